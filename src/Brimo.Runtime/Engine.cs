@@ -1,0 +1,249 @@
+using Brimo.Runtime.Diagnostics;
+using Brimo.Runtime.Randomness;
+using Brimo.Runtime.Routines;
+using Brimo.Runtime.Scenes;
+using Brimo.Runtime.Storage;
+using Brimo.Runtime.Timing;
+
+namespace Brimo.Runtime;
+
+/// <summary>
+/// One running instance of the component runtime: its clock, scenes, components, routines,
+/// random source, log, stored settings and subsystems. <see cref="RunFrame"/> is the frame loop;
+/// its body is the order every component relies on.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<EngineSystem> _systems = new();
+    private long _objectOrder;
+    private double _lastClock;
+    private double _physicsAccumulator;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Options = options;
+        Clock = options.Clock ?? new SimulatedClock();
+        _lastClock = Clock.Now;
+        Time = new GameTime();
+        Random = new RandomSource(options.Seed);
+        Log = new Log { WriteToConsole = options.LogToConsole };
+        Log.BindFrameCounter(() => Time.FrameCount);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Data = new DataFolder(options.DataFolder, Log);
+        if (Data.IsAvailable) Log.OpenFile(Data.PathOf("brimo.log"));
+        StoredSettings = new StoredSettings(Data, Log);
+    }
+
+    public EngineOptions Options { get; }
+
+    public IClock Clock { get; }
+
+    public GameTime Time { get; }
+
+    public RandomSource Random { get; }
+
+    public Log Log { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>The persistent data folder (may be unavailable: then nothing persists).</summary>
+    public DataFolder Data { get; }
+
+    /// <summary>Float values by string key, kept in the data folder.</summary>
+    public StoredSettings StoredSettings { get; }
+
+    /// <summary>Set by the host to stop the loop (the game's quit operation).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    internal long NextCreationOrder() => ++_objectOrder;
+
+    // ---------------------------------------------------------------- systems
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Engine = this;
+        _systems.Add(system);
+        system.OnAttached();
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        for (int i = 0; i < _systems.Count; i++) if (_systems[i] is T t) return t;
+        return null;
+    }
+
+    public T RequireSystem<T>() where T : EngineSystem =>
+        GetSystem<T>() ?? throw new InvalidOperationException($"the engine has no {typeof(T).Name}");
+
+    internal void NotifySceneSwapped(Scene previous, Scene next)
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].SceneSwapped(previous, next);
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Creates a live object at the top of the active scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        if (parent != null)
+        {
+            o.SetSceneRecursive(parent.Scene);
+            o.SetParentInternal(parent);
+            parent.AttachChildInternal(o);
+            o.Staged = parent.Staged;
+            if (!o.Staged) o.SetActiveInHierarchyInternal(parent.ActiveInHierarchy);
+        }
+        else
+        {
+            o.SetSceneRecursive(Scenes.Active);
+            Scenes.Active.AddRoot(o);
+            o.SetActiveInHierarchyInternal(true);
+        }
+        return o;
+    }
+
+    /// <summary>
+    /// Creates an object whose hooks do not run yet: scene building and templates fill it with
+    /// components and settings first, then <see cref="Bring"/> brings it to life.
+    /// </summary>
+    public SceneObject CreateStagedObject(string name, SceneObject? parent, Scene? scene)
+    {
+        var o = new SceneObject(this, name) { Staged = true };
+        if (parent != null)
+        {
+            o.SetSceneRecursive(parent.Scene);
+            o.SetParentInternal(parent);
+            parent.AttachChildInternal(o);
+        }
+        else
+        {
+            o.SetSceneRecursive(scene);
+            scene?.AddRoot(o);
+        }
+        return o;
+    }
+
+    /// <summary>Runs the created and enabled hooks of a staged subtree (if it is active).</summary>
+    public void Bring(SceneObject stagedRoot) => Lifecycle.Unstage(stagedRoot);
+
+    /// <summary>Copies an object (or a template) with every component and its designer settings, at the top of the active scene.</summary>
+    public SceneObject Instantiate(SceneObject original) => Instantiate(original, null);
+
+    /// <summary>Copies an object under <paramref name="parent"/> (keeping the original's local transform).</summary>
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent)
+    {
+        var copy = ObjectCloner.Clone(this, original, parent, parent == null ? Scenes.Active : parent.Scene);
+        if (parent == null)
+        {
+            copy.LocalPosition = original.Position;
+            copy.LocalRotation = original.Rotation;
+            copy.LocalScale = original.LossyScale;
+        }
+        Lifecycle.Unstage(copy);
+        return copy;
+    }
+
+    /// <summary>Destroys an object at the end of the frame, or after <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj == null || !obj.IsLive) return;
+        if (delay > 0) Routines.ScheduleDestroy(obj, delay);
+        else Lifecycle.RequestDestroy(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component != null) Lifecycle.RequestDestroy(component);
+    }
+
+    /// <summary>Destroys an object at once, inside the current hook (templates and tests).</summary>
+    public void DestroyNow(SceneObject? obj)
+    {
+        if (obj != null) Lifecycle.DestroyNow(obj);
+    }
+
+    // ---------------------------------------------------------------- the frame loop
+
+    /// <summary>
+    /// Runs one frame. The real duration since the previous frame comes from the injected clock,
+    /// clamped so that a stalled window does not produce one huge step.
+    /// </summary>
+    public void RunFrame()
+    {
+        var now = Clock.Now;
+        var realDelta = now - _lastClock;
+        _lastClock = now;
+        Time.BeginFrame(realDelta);
+
+        // 1. Input (or the replay's frame) and one background build step.
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeginFrame());
+        Scenes.StepBackgroundLoad();
+
+        // 2. Physics ticks: scaled time accumulates; each whole step runs the physics-tick hooks,
+        //    the step, then the contact and area events and the routines that wait for a tick.
+        _physicsAccumulator = Math.Min(_physicsAccumulator + Time.FrameDeltaTime, Time.MaxPhysicsCatchUp);
+        while (_physicsAccumulator >= GameTime.PhysicsStep - 1e-7)
+        {
+            _physicsAccumulator -= GameTime.PhysicsStep;
+            Time.InPhysicsTick = true;
+            Lifecycle.RunPhysicsTick();
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.PhysicsStep(GameTime.PhysicsStep));
+            Time.PhysicsTickCount++;
+            Time.PhysicsSeconds += GameTime.PhysicsStep;
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.AfterPhysicsStep());
+            Time.InPhysicsTick = false;
+            Routines.RunSlot(WaitKind.PhysicsTick);
+        }
+        if (_physicsAccumulator < 0) _physicsAccumulator = 0;
+        Time.PhysicsInterpolation = (float)(_physicsAccumulator / GameTime.PhysicsStep);
+
+        // 3. First-frame hooks of components that have not had theirs.
+        Lifecycle.RunFirstFrame();
+
+        // 4. Frame hooks.
+        Lifecycle.RunFrame();
+
+        // 5. Timed routines and delayed or repeated calls that are due.
+        Routines.RunSlot(WaitKind.NextFrame);
+        Routines.RunDelayedCalls();
+        Routines.RunTimedDestroys();
+
+        // 6. Late-frame hooks, then the systems that animate what the frame decided.
+        Lifecycle.RunLateFrame();
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.LateFrame());
+
+        // 7. End-of-frame waits, deferred destruction, a pending scene swap.
+        Routines.RunSlot(WaitKind.EndOfFrame);
+        Lifecycle.RunPendingDestroys();
+        Scenes.RunPendingSwap();
+        Lifecycle.Compact();
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.EndFrame());
+
+        // 8. Drawing is the window backend's, after this returns.
+    }
+
+    private void Guard(EngineSystem s, Action<EngineSystem> step)
+    {
+        try { step(s); }
+        catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _systems) (s as IDisposable)?.Dispose();
+        StoredSettings.Flush();
+        Log.Dispose();
+    }
+}

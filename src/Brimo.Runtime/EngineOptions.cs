@@ -1,0 +1,22 @@
+using Brimo.Runtime.Timing;
+
+namespace Brimo.Runtime;
+
+/// <summary>What an engine is built with. Every default suits a headless test.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The real clock; a simulated one unless the host passes the wall clock.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Seed of the engine's random source.</summary>
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>The persistent data folder; null keeps nothing on disk.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>True in a window: audio and drawing have a device behind them.</summary>
+    public bool Windowed { get; init; }
+
+    /// <summary>Whether log lines go to standard error.</summary>
+    public bool LogToConsole { get; init; } = true;
+}

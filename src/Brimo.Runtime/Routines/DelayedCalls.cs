@@ -1,0 +1,23 @@
+using Brimo.Runtime.Scenes;
+
+namespace Brimo.Runtime.Routines;
+
+/// <summary>A delayed or repeated call of a component's parameterless operation, keyed by its name.</summary>
+internal sealed class DelayedCall
+{
+    public required Component Owner;
+    public required string Operation;
+    public required Action Action;
+    public double Due;
+    public float Rate;
+    public bool RealTime;
+    public long EarliestFrame;
+    public bool Cancelled;
+}
+
+/// <summary>The delayed calls of one component (kept on the component so cancelling by name is cheap).</summary>
+internal sealed class DelayedCalls
+{
+    public readonly List<DelayedCall> Calls = new();
+    public readonly Dictionary<string, Action> Bound = new(StringComparer.Ordinal);
+}

@@ -1,0 +1,235 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Brimo.Runtime.Scenes;
+
+namespace Brimo.Runtime.Routines;
+
+/// <summary>
+/// Runs timed routines and delayed calls in start order. Routines resume in the routine slot of the
+/// frame (after the frame hooks), after a physics step, or at the end of the frame, as their wait says.
+/// Nothing started in a slot resumes in the same slot: every wait lasts at least until the next frame.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    private readonly Engine _engine;
+    private readonly List<Routine> _routines = new();
+    private readonly List<DelayedCall> _calls = new();
+    private readonly List<(SceneObject Obj, double Due)> _timedDestroys = new();
+
+    internal RoutineScheduler(Engine engine) => _engine = engine;
+
+    /// <summary>Routines currently waiting.</summary>
+    public int ActiveRoutineCount => _routines.Count;
+
+    internal Routine? Start(Component owner, IEnumerator<Wait> body)
+    {
+        if (!owner.IsLive || !owner.SceneObject.ActiveInHierarchy)
+        {
+            _engine.Log.Warning($"routine not started: '{owner.SceneObject.Name}' is inactive ({owner.GetType().Name})");
+            return null;
+        }
+        var r = new Routine(owner, body);
+        (owner.RoutinesInternal ??= new List<Routine>()).Add(r);
+        if (Advance(r)) _routines.Add(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (r.IsDone) return;
+        r.IsDone = true;
+        r.Owner.RoutinesInternal?.Remove(r);
+    }
+
+    internal void StopAll(Component owner)
+    {
+        var list = owner.RoutinesInternal;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++) list[i].IsDone = true;
+        list.Clear();
+    }
+
+    /// <summary>Runs the routine up to its next wait; false when it has finished.</summary>
+    private bool Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"routine of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}' failed: {e}");
+            more = false;
+        }
+        if (!more || r.IsDone)
+        {
+            Stop(r);
+            return false;
+        }
+        var w = r.Body.Current;
+        r.Current = w;
+        var t = _engine.Time;
+        r.EarliestFrame = t.FrameCount + 1;
+        r.EarliestPhysicsTick = t.PhysicsTickCount + 1;
+        if (w.Kind == WaitKind.Seconds) r.DueGame = t.GameSeconds + w.Seconds;
+        else if (w.Kind == WaitKind.RealSeconds) r.DueReal = t.RealSeconds + w.Seconds;
+        else if (w.Kind == WaitKind.EndOfFrame) r.EarliestFrame = t.FrameCount;
+        return true;
+    }
+
+    private bool IsDue(Routine r, WaitKind slot)
+    {
+        var t = _engine.Time;
+        var w = r.Current;
+        switch (w.Kind)
+        {
+            case WaitKind.PhysicsTick:
+                return slot == WaitKind.PhysicsTick && t.PhysicsTickCount >= r.EarliestPhysicsTick;
+            case WaitKind.EndOfFrame:
+                return slot == WaitKind.EndOfFrame && t.FrameCount >= r.EarliestFrame;
+        }
+        if (slot != WaitKind.NextFrame || t.FrameCount < r.EarliestFrame) return false;
+        switch (w.Kind)
+        {
+            case WaitKind.NextFrame: return true;
+            case WaitKind.Seconds: return t.GameSeconds >= r.DueGame - 1e-9;
+            case WaitKind.RealSeconds: return t.RealSeconds >= r.DueReal - 1e-9;
+            case WaitKind.Until:
+                try { return w.Condition == null || w.Condition(); }
+                catch (Exception e)
+                {
+                    _engine.Log.Error($"routine condition of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}' failed: {e.Message}");
+                    Stop(r);
+                    return false;
+                }
+            default: return false;
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait for <paramref name="slot"/> is over, in start order.</summary>
+    internal void RunSlot(WaitKind slot)
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) continue;
+            if (!IsDue(r, slot)) continue;
+            if (!Advance(r)) r.IsDone = true;
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    // ---------------------------------------------------------------- delayed calls
+
+    internal void Schedule(Component owner, string operation, float delay, float rate, bool realTime)
+    {
+        if (!owner.IsLive) return;
+        var dc = owner.DelayedCallsInternal ??= new DelayedCalls();
+        if (!dc.Bound.TryGetValue(operation, out var action))
+        {
+            var m = MethodCache.GetOrAdd((owner.GetType(), operation), static k =>
+                k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+            if (m == null)
+            {
+                _engine.Log.Error($"{owner.GetType().Name} on '{owner.SceneObject.Name}' has no operation '{operation}' to call");
+                return;
+            }
+            action = (Action)m.CreateDelegate(typeof(Action), owner);
+            dc.Bound[operation] = action;
+        }
+        var t = _engine.Time;
+        var call = new DelayedCall
+        {
+            Owner = owner,
+            Operation = operation,
+            Action = action,
+            RealTime = realTime,
+            Rate = rate,
+            Due = (realTime ? t.RealSeconds : t.GameSeconds) + Math.Max(0, delay),
+            EarliestFrame = t.FrameCount + 1,
+        };
+        dc.Calls.Add(call);
+        _calls.Add(call);
+    }
+
+    internal void Cancel(Component owner, string? operation)
+    {
+        var dc = owner.DelayedCallsInternal;
+        if (dc == null) return;
+        for (int i = dc.Calls.Count - 1; i >= 0; i--)
+        {
+            var c = dc.Calls[i];
+            if (operation == null || c.Operation == operation)
+            {
+                c.Cancelled = true;
+                dc.Calls.RemoveAt(i);
+            }
+        }
+    }
+
+    internal bool IsScheduled(Component owner, string operation)
+    {
+        var dc = owner.DelayedCallsInternal;
+        if (dc == null) return false;
+        foreach (var c in dc.Calls) if (c.Operation == operation && !c.Cancelled) return true;
+        return false;
+    }
+
+    /// <summary>Runs the delayed calls that are due, in schedule order; a repeated call runs at most once a frame.</summary>
+    internal void RunDelayedCalls()
+    {
+        var t = _engine.Time;
+        int count = _calls.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled) continue;
+            if (!c.Owner.IsLive) { c.Cancelled = true; continue; }
+            if (t.FrameCount < c.EarliestFrame) continue;
+            var now = c.RealTime ? t.RealSeconds : t.GameSeconds;
+            if (now < c.Due - 1e-9) continue;
+            if (c.Rate > 0)
+            {
+                c.Due += c.Rate;
+                if (c.Due < now - c.Rate) c.Due = now + c.Rate; // a long stall does not cause a burst
+            }
+            else
+            {
+                c.Cancelled = true;
+                c.Owner.DelayedCallsInternal?.Calls.Remove(c);
+            }
+            try { c.Action(); }
+            catch (Exception e) { _engine.Log.Error($"{c.Owner.GetType().Name}.{c.Operation} on '{c.Owner.SceneObject.Name}' failed: {e}"); }
+        }
+        _calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    internal void ForgetOwner(Component owner)
+    {
+        StopAll(owner);
+        Cancel(owner, null);
+    }
+
+    // ---------------------------------------------------------------- timed destruction
+
+    internal void ScheduleDestroy(SceneObject obj, float delay) =>
+        _timedDestroys.Add((obj, _engine.Time.GameSeconds + delay));
+
+    internal void RunTimedDestroys()
+    {
+        for (int i = 0; i < _timedDestroys.Count; i++)
+        {
+            var (obj, due) = _timedDestroys[i];
+            if (!obj.IsLive) { _timedDestroys.RemoveAt(i--); continue; }
+            if (_engine.Time.GameSeconds >= due - 1e-9)
+            {
+                _timedDestroys.RemoveAt(i--);
+                _engine.Destroy(obj);
+            }
+        }
+    }
+}
