@@ -162,6 +162,19 @@ public sealed class SoftwareAudioDevice : IAudioDevice
 
     public void Update() { }
 
+    /// <summary>Ends every voice at once, without a fade (the output is closing).</summary>
+    public void StopAll()
+    {
+        lock (_gate)
+        {
+            for (int i = 0; i < _voices.Length; i++)
+            {
+                _voices[i].State = VoiceState.Free;
+                _voices[i].Samples = null;
+            }
+        }
+    }
+
     /// <summary>
     /// Mixes the next <c>output.Length / 2</c> frames into <paramref name="output"/> (left, right,
     /// left …), replacing what was there. Allocates nothing; safe to call from the audio thread.

@@ -1,0 +1,65 @@
+using Brimo.Runtime.Audio;
+using Brimo.Runtime.Audio.Synthesis;
+using Brimo.Runtime.Diagnostics;
+
+namespace Brimo.Runtime.Tests.Audio;
+
+public class ClipLibraryTests
+{
+    [Fact]
+    public void A_recipe_runs_once_on_first_use_and_its_clip_takes_the_registered_name()
+    {
+        var lib = new ClipLibrary(8000);
+        int runs = 0;
+        lib.Register("beep", () => { runs++; return Synth.Render("whatever", 0.1f, Synth.Sine(440), 8000); });
+        lib.Register("tone", 0.5f, () => Synth.Triangle(220));
+        Assert.Equal(0, runs);
+        var a = lib.Get("beep");
+        Assert.Same(a, lib.Get("beep"));
+        Assert.Equal(1, runs);
+        Assert.Equal("beep", a!.Name);
+        Assert.True(lib.TryGet("tone", out var tone));
+        Assert.Equal((4000, 8000), (tone.Frames, tone.SampleRate));
+        Assert.Null(lib.Get("missing"));
+        Assert.Null(lib.Get(""));
+    }
+
+    [Fact]
+    public void A_failing_recipe_is_reported_once_and_leaves_the_others_alone()
+    {
+        using var log = new Log { WriteToConsole = false };
+        var lib = new ClipLibrary { Log = log };
+        lib.Register("bad", () => new NoteSequence(120, 4).Pattern(0, 1, "C4 ?").Render("bad", (f, s, v) => Synth.Sine(f)));
+        lib.Register("null", () => null!);
+        DemoSounds.RegisterAll(lib);
+        Assert.Equal(4, lib.GenerateAll());
+        Assert.Equal(4, lib.GenerateAll());
+        Assert.Null(lib.Get("bad"));
+        var errors = log.Messages(LogLevel.Error).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.StartsWith("audio clip 'bad': the recipe failed: step 2", errors[0]);
+        Assert.StartsWith("audio clip 'null'", errors[1]);
+    }
+
+    [Fact]
+    public void Registering_again_replaces_the_recipe_and_its_clip()
+    {
+        var lib = new ClipLibrary(8000);
+        lib.Register("x", 0.1f, () => Synth.Sine(100));
+        var first = lib.Get("x");
+        lib.Register("x", 0.2f, () => Synth.Sine(100));
+        Assert.NotSame(first, lib.Get("x"));
+        Assert.Equal(1600, lib.Get("x")!.Frames);
+        lib.Add(AudioRig.Constant(1, name: "x"));
+        Assert.Equal(8000, lib.Get("x")!.Frames);
+    }
+
+    [Fact]
+    public void The_audio_system_reports_recipe_failures_in_the_engine_log()
+    {
+        using var rig = new AudioRig();
+        rig.Audio.Clips.Register("boom", () => throw new InvalidOperationException("no"));
+        Assert.Null(rig.Audio.Clips.Get("boom"));
+        Assert.Contains("audio clip 'boom': the recipe failed: no", rig.Engine.Log.Messages(LogLevel.Error));
+    }
+}
