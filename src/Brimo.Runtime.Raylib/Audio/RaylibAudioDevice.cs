@@ -23,6 +23,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     // Only the main thread writes it, around the device's whole life.
     private static volatile RaylibAudioDevice? s_open;
 
+    // Raylib mixes every stream through its pan law, which at the centre leaves each channel at
+    // 0.5 · 0.5 · (3 − 0.5²) = 0.6875 of the stream (−3.3 dB). Our mix is already panned, so the
+    // stream's volume undoes that and a full-scale sample reaches the device at full scale.
+    private const float CentrePanLevel = 0.6875f;
+
     private readonly Log _log;
     private readonly SoftwareAudioDevice _voices;
     private AudioStream _stream;
@@ -63,8 +68,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             _initialized = true;
             if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {
+                // A failed start has cleaned up after itself; closing now would only complain.
+                _initialized = false;
                 Warn("the platform has no usable audio output");
-                CloseNative();
                 return false;
             }
             _stream = Raylib_cs.Raylib.LoadAudioStream((uint)_voices.OutputSampleRate, 32, 2);
@@ -77,6 +83,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             s_open = this;
             _voices.IsAvailable = true;
             Raylib_cs.Raylib.SetAudioStreamCallback(_stream, &Fill);
+            Raylib_cs.Raylib.SetAudioStreamVolume(_stream, 1f / CentrePanLevel);
             Raylib_cs.Raylib.PlayAudioStream(_stream);
             _ready = true;
             return true;
