@@ -143,7 +143,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
-        var output = new Span<float>(buffer, checked((int)frames * 2));
+        var output = new Span<float>(buffer, (int)Math.Min(frames, int.MaxValue / 2) * 2);
         try
         {
             var device = s_open;

@@ -80,14 +80,14 @@ public sealed class AudioMixer : SettingsAsset
     public int IndexOfGroup(string? name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
-        for (int i = 0; i < groups.Count; i++) if (groups[i].name == name) return i;
+        for (int i = 0; i < groups.Count; i++) if (groups[i]?.name == name) return i;
         return -1;
     }
 
     /// <summary>The group that takes sources naming no group: the first root group, else the first group; −1 when there are none.</summary>
     public int DefaultGroupIndex()
     {
-        for (int i = 0; i < groups.Count; i++) if (string.IsNullOrEmpty(groups[i].parent)) return i;
+        for (int i = 0; i < groups.Count; i++) if (groups[i] != null && string.IsNullOrEmpty(groups[i].parent)) return i;
         return groups.Count > 0 ? 0 : -1;
     }
 
@@ -98,9 +98,9 @@ public sealed class AudioMixer : SettingsAsset
         Resolve();
         float gain = 1f;
         // The step limit keeps a parent cycle in bad data from hanging the frame; Validate reports it.
-        for (int steps = 0; index >= 0 && steps <= groups.Count; steps++)
+        for (int steps = 0; index >= 0 && index < groups.Count && steps <= groups.Count; steps++)
         {
-            gain *= DecibelsToGain(groups[index].volume);
+            gain *= DecibelsToGain(groups[index]?.volume ?? 0f);
             if (gain == 0) return 0;
             index = _parents[index];
         }
@@ -157,11 +157,11 @@ public sealed class AudioMixer : SettingsAsset
 
     private bool InCycle(int start)
     {
-        int index = IndexOfGroup(groups[start].parent);
+        int index = IndexOfGroup(groups[start]?.parent);
         for (int steps = 0; index >= 0 && steps <= groups.Count; steps++)
         {
             if (index == start) return true;
-            index = IndexOfGroup(groups[index].parent);
+            index = IndexOfGroup(groups[index]?.parent);
         }
         return false;
     }
@@ -185,7 +185,7 @@ public sealed class AudioMixer : SettingsAsset
     {
         if (_resolvedStructure == _structure && _resolvedCount == groups.Count) return;
         if (_parents.Length != groups.Count) _parents = new int[groups.Count];
-        for (int i = 0; i < groups.Count; i++) _parents[i] = IndexOfGroup(groups[i].parent);
+        for (int i = 0; i < groups.Count; i++) _parents[i] = IndexOfGroup(groups[i]?.parent);
         _resolvedStructure = _structure;
         _resolvedCount = groups.Count;
     }

@@ -152,6 +152,7 @@ public class AudioMixerTests
         m.groups.Add(new AudioMixerGroup { name = "a", parent = "b" });
         m.groups.Add(new AudioMixerGroup { name = "b", parent = "a" });
         m.groups.Add(new AudioMixerGroup { name = "c", parent = "ghost", volume = 40 });
+        m.groups.Add(null!);
         m.parameters.Add(new AudioMixerParameter { name = "v", group = "master" });
         m.parameters.Add(new AudioMixerParameter { name = "v", group = "nowhere" });
         var errors = new List<string>();
@@ -163,12 +164,14 @@ public class AudioMixerTests
             "groups[3].parent: the group 'b' is its own ancestor",
             "groups[4].parent: there is no group 'ghost'",
             "groups[4].volume: 40 dB is outside -80 to 20 dB",
+            "groups[5]: is empty",
             "parameters[1].name: the parameter name 'v' is used twice",
             "parameters[1].group: there is no group 'nowhere'",
         ], errors);
 
         // A cycle in bad data must not hang the frame.
         Assert.Equal(1f, m.GroupGain("a"));
+        Assert.Equal(1f, m.GroupGain(5));
 
         var empty = new List<string>();
         GameMixer().Validate((p, msg) => empty.Add(p));
