@@ -93,6 +93,9 @@ public sealed class AudioSystem : EngineSystem, IDisposable
 
     protected internal override void BeginFrame()
     {
+        // The real time of this frame passed before it began, while the sources were in the
+        // state the last frame left them in; counting it here (not after the frame's hooks)
+        // means a play, pause or stop made anywhere in a frame takes effect at that frame's start.
         double dt = Engine.Time.UnscaledDeltaTime;
         if (dt <= 0) return;
         for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt);

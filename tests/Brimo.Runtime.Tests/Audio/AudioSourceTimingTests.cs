@@ -149,6 +149,34 @@ public class AudioSourceTimingTests
         Assert.InRange(took, 1.01, 1.01 + 1.0 / 60.0);
     }
 
+    private sealed class PlaysOnFirstFrame : Scenes.Component
+    {
+        public AudioSource? source;
+        public double startedAt = -1, endedAt = -1;
+
+        protected internal override void OnFirstFrame()
+        {
+            source!.Play();
+            startedAt = Time.RealSeconds;
+        }
+
+        protected internal override void OnFrame()
+        {
+            if (startedAt >= 0 && endedAt < 0 && !source!.isPlaying) endedAt = Time.RealSeconds;
+        }
+    }
+
+    [Fact]
+    public void A_play_started_in_a_frame_hook_counts_from_that_frame_and_its_end_is_seen_by_the_next_hooks()
+    {
+        using var rig = new AudioRig();
+        var s = rig.Source(AudioRig.Constant(1));
+        var player = s.SceneObject.AddComponent<PlaysOnFirstFrame>();
+        player.source = s;
+        rig.Run(3);
+        Assert.Equal(1.0, player.endedAt - player.startedAt, 9);
+    }
+
     [Fact]
     public void Deactivating_stops_and_play_on_enable_starts_again_from_zero()
     {
