@@ -420,7 +420,7 @@ internal sealed class ValueCompiler
             if (!any) throw _errors.At(Json.Member(path, "call"), $"{name} has no public operation '{call}'");
             throw _errors.At(Json.Member(path, "call"), arg == null
                 ? $"{name}.{call} needs an argument (\"arg\")"
-                : $"{name}.{call} takes no argument, or none of one bool, int, float, double or string");
+                : $"{name}.{call} does not take one bool, int, float, double or string argument");
         }
         var ps = m.GetParameters();
         if (ps.Length == 0) return;
