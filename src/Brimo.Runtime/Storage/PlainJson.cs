@@ -36,7 +36,8 @@ public static class PlainJson
 
     /// <summary>
     /// The serializer lists properties before fields; the file format wants the order the record
-    /// declares them in, which the members' metadata tokens give within one class.
+    /// declares them in. Within one class, metadata tokens give the order of the fields; an
+    /// auto-property is placed by its hidden backing field; other properties follow the fields.
     /// </summary>
     private static void DeclarationOrder(JsonTypeInfo info)
     {
@@ -45,12 +46,20 @@ public static class PlainJson
         int d = 0;
         for (var t = info.Type; t != null; t = t.BaseType) depth[t] = d++;
         var ordered = info.Properties
-            .Select((p, index) => (p, index, member: p.AttributeProvider as MemberInfo))
-            .OrderByDescending(x => x.member?.DeclaringType != null && depth.TryGetValue(x.member.DeclaringType, out var k) ? k : 0)
-            .ThenBy(x => x.member?.MetadataToken ?? int.MaxValue)
+            .Select((p, index) => (p, index, key: OrderKey(p.AttributeProvider as MemberInfo, depth)))
+            .OrderBy(x => x.key)
             .ThenBy(x => x.index)
             .Select(x => x.p)
             .ToList();
         for (int i = 0; i < ordered.Count; i++) ordered[i].Order = i;
+    }
+
+    private static (int BaseFirst, int Kind, int Token) OrderKey(MemberInfo? member, Dictionary<Type, int> depth)
+    {
+        if (member?.DeclaringType == null) return (0, 2, int.MaxValue);
+        int baseFirst = -(depth.TryGetValue(member.DeclaringType, out var k) ? k : 0);
+        if (member is FieldInfo) return (baseFirst, 0, member.MetadataToken);
+        var backing = member.DeclaringType.GetField($"<{member.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        return backing != null ? (baseFirst, 0, backing.MetadataToken) : (baseFirst, 1, member.MetadataToken);
     }
 }
