@@ -11,6 +11,7 @@ internal sealed class BuildScope
 {
     private readonly List<PendingSettings> _pending = new();
     private readonly List<SceneObject> _topLevel = new();
+    private Dictionary<string, (SceneObject First, int Count)>? _topIndex;
 
     private BuildScope(Engine engine, ContentErrors errors, bool validate)
     {
@@ -40,7 +41,11 @@ internal sealed class BuildScope
     /// <summary>The template root, once built (template files only).</summary>
     public SceneObject? TemplateRoot { get; set; }
 
-    public void AddTopLevel(SceneObject o) => _topLevel.Add(o);
+    public void AddTopLevel(SceneObject o)
+    {
+        _topLevel.Add(o);
+        _topIndex = null;
+    }
 
     /// <summary>Settings to bind onto <paramref name="target"/> once every object of the file exists.</summary>
     public void Defer(Component target, MemberBinding[] settings, string jsonPath, bool validate) =>
@@ -71,7 +76,21 @@ internal sealed class BuildScope
             return Walk(root.Children, path, jsonPath, Errors, "below the template root");
         }
         if (path is "" or ".") throw Errors.At(jsonPath, "an empty path names no object in a scene");
+        // A scene may have hundreds of top-level objects; their names are indexed once per build.
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var first = slash < 0 ? path : path[..slash];
+        _topIndex ??= IndexTopLevel();
+        if (first.Length > 0 && _topIndex.TryGetValue(first, out var hit) && hit.Count == 1 && hit.First.IsLive)
+            return slash < 0 ? hit.First : Walk(hit.First.Children, path[(slash + 1)..], jsonPath, Errors, $"under '{first}'", prefix: first + "/");
         return Walk(_topLevel, path, jsonPath, Errors, "at the top of the file");
+    }
+
+    private Dictionary<string, (SceneObject First, int Count)> IndexTopLevel()
+    {
+        var index = new Dictionary<string, (SceneObject, int)>(StringComparer.Ordinal);
+        foreach (var o in _topLevel)
+            index[o.Name] = index.TryGetValue(o.Name, out var had) ? (had.Item1, had.Item2 + 1) : (o, 1);
+        return index;
     }
 
     /// <summary>The object at a path below <paramref name="from"/> ("" is <paramref name="from"/> itself).</summary>
@@ -79,14 +98,16 @@ internal sealed class BuildScope
     public static SceneObject ResolveBelow(SceneObject from, string path, string jsonPath, ContentErrors errors, string top) =>
         path is "" or "." ? from : Walk(from.Children, path, jsonPath, errors, top);
 
-    private static SceneObject Walk(IReadOnlyList<SceneObject> level, string path, string jsonPath, ContentErrors errors, string top)
+    /// <param name="prefix">The part of the full path already walked, for messages.</param>
+    private static SceneObject Walk(IReadOnlyList<SceneObject> level, string path, string jsonPath, ContentErrors errors, string top, string prefix = "")
     {
+        var full = prefix + path;
         SceneObject? found = null;
         int consumed = 0;
         foreach (var part in path.Split('/'))
         {
-            if (part.Length == 0) throw errors.At(jsonPath, $"'{path}' is not a path of object names");
-            var where = consumed == 0 ? top : $"under '{path[..(consumed - 1)]}'";
+            if (part.Length == 0) throw errors.At(jsonPath, $"'{full}' is not a path of object names");
+            var where = consumed == 0 ? top : $"under '{full[..(prefix.Length + consumed - 1)]}'";
             found = null;
             int count = 0;
             foreach (var o in level)
@@ -95,8 +116,8 @@ internal sealed class BuildScope
                 found ??= o;
                 count++;
             }
-            if (found == null) throw errors.At(jsonPath, $"no object '{part}' {where} (path '{path}')");
-            if (count > 1) throw errors.At(jsonPath, $"{count} objects are named '{part}' {where}; the path '{path}' is ambiguous");
+            if (found == null) throw errors.At(jsonPath, $"no object '{part}' {where} (path '{full}')");
+            if (count > 1) throw errors.At(jsonPath, $"{count} objects are named '{part}' {where}; the path '{full}' is ambiguous");
             consumed += part.Length + 1;
             level = found.Children;
         }

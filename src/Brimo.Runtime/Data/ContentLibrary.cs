@@ -75,7 +75,12 @@ public sealed class ContentLibrary
 
     // ---------------------------------------------------------------- extension points
 
-    /// <summary>How a JSON value becomes a <typeparamref name="T"/> (a colour from "#rrggbbaa" or [r, g, b, a] …). An exception it throws fails the load with its message as the reason.</summary>
+    /// <summary>
+    /// How a JSON value becomes a <typeparamref name="T"/> (a colour from "#rrggbbaa" or [r, g, b, a] …),
+    /// called once per value at load; the element is only valid during the call. An exception it
+    /// throws fails the load with its message as the reason. JSON null gives null for a class
+    /// <typeparamref name="T"/> without a call.
+    /// </summary>
     public void RegisterConverter<T>(Func<JsonElement, T> convert) => _converters[typeof(T)] = e => convert(e);
 
     /// <summary>
@@ -105,7 +110,19 @@ public sealed class ContentLibrary
 
     internal string NamedKind(Type t) => _named[t].Kind;
 
-    internal object? LookupNamed(Type t, string name) => _named[t].Lookup(name);
+    internal object? LookupNamed(Type t, string name, out string? error)
+    {
+        error = null;
+        try
+        {
+            return _named[t].Lookup(name);
+        }
+        catch (Exception ex) when (ex is not ContentException)
+        {
+            error = ex.Message;
+            return null;
+        }
+    }
 
     // ---------------------------------------------------------------- content built in code
 

@@ -24,7 +24,15 @@ internal static class ObjectBuilder
         // at a component on another template's root while that template is still being built.
         foreach (var cm in node.Components)
         {
-            var c = o.AddComponent(cm.Type);
+            Component c;
+            try
+            {
+                c = o.AddComponent(cm.Type);
+            }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+            {
+                throw scope.Errors.At(cm.JsonPath, $"{cm.Type.Name} could not be created: {e.InnerException.Message}");
+            }
             if (cm.Enabled == false) c.Enabled = false;
             scope.Defer(c, cm.Settings, cm.JsonPath, validate: true);
         }

@@ -217,7 +217,8 @@ internal sealed class ValueCompiler
         if (e.ValueKind == JsonValueKind.Null && !t.IsValueType) return new ConstantPlan(null);
         if (e.ValueKind != JsonValueKind.String) throw Expected(path, $"the name of {Article(kind)} (a string)", e);
         var name = e.GetString()!;
-        var value = _library.LookupNamed(t, name);
+        var value = _library.LookupNamed(t, name, out var error);
+        if (error != null) throw _errors.At(path, error);
         return value != null ? new ConstantPlan(value) : throw _errors.At(path, $"unknown {kind} '{name}'");
     }
 

@@ -31,7 +31,19 @@ internal sealed class MemberBinding
 
     public string JsonPath { get; }
 
-    public void Apply(object target, BuildScope scope) => Member.Set(target, Plan.Produce(scope, Member.Get(target)));
+    public void Apply(object target, BuildScope scope)
+    {
+        var value = Plan.Produce(scope, Member.Get(target));
+        try
+        {
+            Member.Set(target, value);
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+        {
+            // A property setter that refuses the value.
+            throw scope.Errors.At(JsonPath, e.InnerException.Message);
+        }
+    }
 
     public static void ApplyAll(MemberBinding[] bindings, object target, BuildScope scope)
     {

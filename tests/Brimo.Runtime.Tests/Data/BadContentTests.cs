@@ -66,6 +66,10 @@ public class BadContentTests
         "scenes/Bad.json: $.objects[0].components[0].axis: 2 is not a value of Axis; valid: Horizontal = 0, Vertical = 1")]
     [InlineData("scenes/Bad.json", "<<Scene>>{'type':'Mover','sides':8}",
         "scenes/Bad.json: $.objects[0].components[0].sides: 8 is not a value of Sides; valid: None = 0, Left = 1, Right = 2, Top = 4")]
+    [InlineData("scenes/Bad.json", "<<Scene>>{'type':'Mover','picture':'Comet'}",
+        "scenes/Bad.json: $.objects[0].components[0].picture: unknown picture 'Comet'")]
+    [InlineData("scenes/Bad.json", "<<Scene>>{'type':'Mover','pictures':['Star',3]}",
+        "scenes/Bad.json: $.objects[0].components[0].pictures[1]: expected the name of a picture (a string), got a number")]
     // References.
     [InlineData("scenes/Bad.json", "<<Scene>>{'type':'Mover','target':{'ref':'B/Nowhere'}}",
         "scenes/Bad.json: $.objects[0].components[0].target: no object 'Nowhere' under 'B' (path 'B/Nowhere')")]
@@ -134,7 +138,7 @@ public class BadContentTests
     {
         using var f = GoodContent().With("templates/Checkable.json", "{'components':[{'type':'Checked'}]}");
         f.With(file, json.StartsWith("<<Scene>>", StringComparison.Ordinal) ? Scene(json["<<Scene>>".Length..]) : json);
-        var e = Assert.Throws<ContentException>(() => f.Load());
+        var e = Assert.Throws<ContentException>(() => f.Load(lib => lib.RegisterNamed(n => n == "Star" ? new Picture(n) : null, "picture")));
         Assert.Equal(expected, e.Message);
         Assert.Equal(file, e.File);
     }

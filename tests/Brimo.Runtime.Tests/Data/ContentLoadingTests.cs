@@ -17,7 +17,8 @@ public class ContentLoadingTests
                   'speed':2.5,'count':-4,'big':9000000000,'precise':0.125,'flag':true,'label':'hello','axis':'Vertical','sides':'Left, Top',
                   'v2':[1,2],'v3':[1,2,3],'v4':[1,2,3,4],'maybe':4,'values':[1,2.5],'slots':[3,4,5],'axes':[1,'Horizontal'],
                   'settings':{'asset':'Speedy'},'bracket':{'multiplier':2},'brackets':[{'timePercent':10}],
-                  'range':{'max':5},'Speed2':8,'colour':'#10203040','picture':'Star','pictures':['Star','Moon']}]}]}
+                  'range':{'max':5},'Speed2':8,'colour':'#10203040','picture':'Star','pictures':['Star','Moon']},
+                  {'type':'Receiver','enabled':false}]}]}
                 """);
         f.LoadAndOpen("S", lib =>
         {
@@ -29,6 +30,7 @@ public class ContentLoadingTests
 
         var a = f.Find("A");
         Assert.Equal(("Player", 3, new Vector3(1, 2, 0), 30f, new Vector2(2, 3)), (a.Tag, a.Layer, a.LocalPosition, a.LocalRotation, a.LocalScale));
+        Assert.False(a.GetComponent<Receiver>()!.Enabled);
         var m = a.GetComponent<Mover>()!;
         Assert.Equal((2.5f, -4, 9000000000L, 0.125, true, "hello"), (m.speed, m.count, m.big, m.precise, m.flag, m.label));
         Assert.Equal((Axis.Vertical, Sides.Left | Sides.Top), (m.axis, m.sides));
