@@ -81,7 +81,7 @@ internal sealed class ValueCompiler
         if (t == typeof(Vector2)) { var v = Numbers(e, path, 2, "[x, y]"); return new ConstantPlan(new Vector2(v[0], v[1])); }
         if (t == typeof(Vector3)) { var v = Numbers(e, path, 3, "[x, y, z]"); return new ConstantPlan(new Vector3(v[0], v[1], v[2])); }
         if (t == typeof(Vector4)) { var v = Numbers(e, path, 4, "[x, y, z, w]"); return new ConstantPlan(new Vector4(v[0], v[1], v[2], v[3])); }
-        if (t == typeof(SceneEvent)) return CompileEvent(e, path);
+        if (t == typeof(SceneEvent)) return new ListenerCompiler(this, _library, _inAsset).CompileEvent(e, path);
 
         if (t.IsArray && t.GetArrayRank() == 1)
         {
@@ -102,9 +102,9 @@ internal sealed class ValueCompiler
 
     // ---------------------------------------------------------------- scalars
 
-    private ContentException Expected(string path, string what, JsonElement got) => _errors.At(path, $"expected {what}, got {Json.Kind(got)}");
+    internal ContentException Expected(string path, string what, JsonElement got) => _errors.At(path, $"expected {what}, got {Json.Kind(got)}");
 
-    private long Integer(JsonElement e, string path, long min, long max, string what)
+    internal long Integer(JsonElement e, string path, long min, long max, string what)
     {
         if (e.ValueKind != JsonValueKind.Number) throw Expected(path, "an integer", e);
         if (e.TryGetInt64(out var l))
@@ -126,7 +126,7 @@ internal sealed class ValueCompiler
         return d;
     }
 
-    private float Single(JsonElement e, string path)
+    internal float Single(JsonElement e, string path)
     {
         var f = (float)Number(e, path);
         if (!float.IsFinite(f)) throw _errors.At(path, $"{e.GetRawText()} is out of range for a float");
@@ -354,84 +354,5 @@ internal sealed class ValueCompiler
         if (key == null) throw _errors.At(path, "a reference needs \"ref\", \"template\" or \"asset\"");
         if (asset != null && (component != null || index != null)) throw _errors.At(path, "an asset reference takes no \"component\" or \"index\"");
         return new Reference(key, rf, template, asset, component, index);
-    }
-
-    // ---------------------------------------------------------------- designer-wired events
-
-    private ValuePlan CompileEvent(JsonElement e, string path)
-    {
-        if (e.ValueKind != JsonValueKind.Array) throw Expected(path, "an array of listeners", e);
-        var listeners = new ListenerPlan[e.GetArrayLength()];
-        int i = 0;
-        foreach (var item in e.EnumerateArray())
-        {
-            var at = Json.Item(path, i);
-            if (_inAsset) throw _errors.At(at, "a settings asset cannot refer to scene objects");
-            listeners[i++] = CompileListener(item, at);
-        }
-        return new EventPlan(listeners);
-    }
-
-    private ListenerPlan CompileListener(JsonElement e, string path)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw Expected(path, "a listener {\"ref\": path, \"call\": operation}", e);
-        string? rf = null, call = null;
-        Type? component = null;
-        int? index = null;
-        object? arg = null;
-        JsonElement argElement = default;
-        foreach (var p in Json.Members(e, path, _errors))
-        {
-            var at = Json.Member(path, p.Name);
-            switch (p.Name)
-            {
-                case "ref": rf = StringOf(p.Value, at); break;
-                case "call": call = StringOf(p.Value, at); break;
-                case "component":
-                    component = _library.Types.FindComponent(StringOf(p.Value, at), out var error) ?? throw _errors.At(at, error!);
-                    break;
-                case "index": index = IntOf(p.Value, at); break;
-                case "arg":
-                    argElement = p.Value;
-                    arg = p.Value.ValueKind switch
-                    {
-                        JsonValueKind.True or JsonValueKind.False => p.Value.GetBoolean(),
-                        JsonValueKind.Number => p.Value.GetDouble(),
-                        JsonValueKind.String => p.Value.GetString(),
-                        _ => throw Expected(at, "a bool, number or string argument", p.Value),
-                    };
-                    break;
-                default: throw _errors.At(at, $"unknown key '{p.Name}' in a listener (ref, component, index, call, arg)");
-            }
-        }
-        if (rf == null) throw _errors.At(path, "a listener needs \"ref\" (the object whose operation is called)");
-        if (call == null) throw _errors.At(path, "a listener needs \"call\" (the operation's name)");
-        var target = component ?? typeof(SceneObject);
-        CheckOperation(target, call, arg, argElement, path);
-        return new ListenerPlan(rf, component, index, call, arg, path);
-    }
-
-    private void CheckOperation(Type target, string call, object? arg, JsonElement argElement, string path)
-    {
-        var name = TypeNames.Of(target);
-        var m = SceneEvent.Resolve(target, call, arg);
-        if (m == null)
-        {
-            var any = target.GetMethods(BindingFlags.Instance | BindingFlags.Public).Any(x => x.Name == call);
-            if (!any) throw _errors.At(Json.Member(path, "call"), $"{name} has no public operation '{call}'");
-            throw _errors.At(Json.Member(path, "call"), arg == null
-                ? $"{name}.{call} needs an argument (\"arg\")"
-                : $"{name}.{call} does not take one bool, int, float, double or string argument");
-        }
-        var ps = m.GetParameters();
-        if (ps.Length == 0) return;
-        var pt = ps[0].ParameterType;
-        var at = Json.Member(path, "arg");
-        bool fits = pt == typeof(bool) ? arg is bool
-            : pt == typeof(string) ? arg is string
-            : arg is double;
-        if (!fits) throw _errors.At(at, $"{name}.{call} takes {(pt == typeof(bool) ? "a bool" : pt == typeof(string) ? "a string" : "a number")}, got {Json.Kind(argElement)}");
-        if (pt == typeof(int)) Integer(argElement, at, int.MinValue, int.MaxValue, "an int");
-        if (pt == typeof(float)) Single(argElement, at);
     }
 }
