@@ -40,8 +40,6 @@ public sealed class ContentTypeRegistry
         if (map.TryGetValue(name, out var list))
         {
             if (list.Count == 1) return list[0];
-            // The same key can hold a short name and a full name; a full-name hit is exact.
-            foreach (var t in list) if (FullName(t) == name) return t;
             error = $"{kind} '{name}' is ambiguous ({string.Join(", ", list.Select(FullName).Order(StringComparer.Ordinal))}); use the full name";
             return null;
         }
