@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brimo.Runtime;
+using Brimo.Runtime.Data;
 using Brimo.Runtime.Hosting;
 using Brimo.Runtime.Storage;
 using Brimo.Runtime.Timing;
@@ -23,7 +24,17 @@ internal static class Launcher
     {
         var clock = new SimulatedClock();
         using var engine = new Engine(new EngineOptions { Clock = clock, Seed = options.Seed, DataFolder = dataDir });
-        Brimo.Game.GameSetup.Install(engine);
+        var contentRoot = options.ContentDir ?? ContentLibrary.FindContentRoot();
+        if (contentRoot == null || !Directory.Exists(contentRoot))
+            return CommandLine.Fail($"content folder not found{(options.ContentDir != null ? $": {options.ContentDir}" : "")}");
+        try
+        {
+            Brimo.Game.GameSetup.Install(engine, contentRoot);
+        }
+        catch (ContentException e)
+        {
+            return CommandLine.Fail(e.Message);
+        }
         var start = options.Level ?? 0;
         if (start >= engine.Scenes.SceneCount)
             return CommandLine.Fail($"--level: no scene at position {start} (there are {engine.Scenes.SceneCount})");

@@ -16,6 +16,10 @@ public sealed class EventListener
 
     /// <summary>The argument for a one-parameter operation, as a JSON-like scalar (bool, double, string) or null.</summary>
     public object? Argument;
+
+    // Looked up on the first call, so firing an event does not search the type's methods each time.
+    internal MethodInfo? CachedMethod;
+    internal Type? CachedFor;
 }
 
 /// <summary>
@@ -58,7 +62,13 @@ public sealed class SceneEvent : ICopyableSetting
         var log = l.Target?.Log ?? l.TargetObject?.Engine.Log;
         try
         {
-            var m = Resolve(target.GetType(), l.Operation, l.Argument);
+            var type = target.GetType();
+            if (l.CachedFor != type)
+            {
+                l.CachedMethod = Resolve(type, l.Operation, l.Argument);
+                l.CachedFor = type;
+            }
+            var m = l.CachedMethod;
             if (m == null)
             {
                 log?.Error($"event listener: {target.GetType().Name} has no operation '{l.Operation}'");
