@@ -18,6 +18,8 @@ public sealed class Engine : IDisposable
     private long _objectOrder;
     private double _lastClock;
     private double _physicsAccumulator;
+    private readonly Action _stepBackgroundLoad;
+    private readonly Action _runPendingSwap;
 
     public Engine(EngineOptions? options = null)
     {
@@ -35,6 +37,9 @@ public sealed class Engine : IDisposable
         Data = new DataFolder(options.DataFolder, Log);
         if (Data.IsAvailable) Log.OpenFile(Data.PathOf("brimo.log"));
         StoredSettings = new StoredSettings(Data, Log);
+        // Bound once: a method group passed per frame would allocate a delegate every frame.
+        _stepBackgroundLoad = Scenes.StepBackgroundLoad;
+        _runPendingSwap = Scenes.RunPendingSwap;
     }
 
     public EngineOptions Options { get; }
@@ -189,7 +194,7 @@ public sealed class Engine : IDisposable
 
         // 1. Input (or the replay's frame) and one background build step.
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeginFrame());
-        Scenes.StepBackgroundLoad();
+        GuardScene(_stepBackgroundLoad, "building a scene in the background");
 
         // 2. Physics ticks: scaled time accumulates; each whole step runs the physics-tick hooks,
         //    the step, then the contact and area events and the routines that wait for a tick.
@@ -227,11 +232,17 @@ public sealed class Engine : IDisposable
         // 7. End-of-frame waits, deferred destruction, a pending scene swap.
         Routines.RunSlot(WaitKind.EndOfFrame);
         Lifecycle.RunPendingDestroys();
-        Scenes.RunPendingSwap();
+        GuardScene(_runPendingSwap, "swapping scenes");
         Lifecycle.Compact();
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.EndFrame());
 
         // 8. Drawing is the window backend's, after this returns.
+    }
+
+    private void GuardScene(Action step, string what)
+    {
+        try { step(); }
+        catch (Exception e) { Log.Error($"{what} failed: {e}"); }
     }
 
     private void Guard(EngineSystem s, Action<EngineSystem> step)

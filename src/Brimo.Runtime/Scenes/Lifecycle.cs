@@ -32,10 +32,6 @@ public sealed class Lifecycle
         c.Hooks = ComponentHookScan.For(c.GetType());
         obj.AttachComponentInternal(c);
         ComponentCount++;
-        if ((c.Hooks & ComponentHooks.Frame) != 0) _frame.Add(c);
-        if ((c.Hooks & ComponentHooks.PhysicsTick) != 0) _physics.Add(c);
-        if ((c.Hooks & ComponentHooks.LateFrame) != 0) _late.Add(c);
-        if ((c.Hooks & ComponentHooks.SceneLoaded) != 0) _sceneLoaded.Add(c);
         if (obj.ActiveInHierarchy) Activate(c);
         return c;
     }
@@ -45,6 +41,12 @@ public sealed class Lifecycle
         if (!c.CreatedHookRan)
         {
             c.CreatedHookRan = true;
+            // Pass lists hold only components that came to life, so templates and never-activated
+            // objects cost the frame loop nothing.
+            if ((c.Hooks & ComponentHooks.Frame) != 0) _frame.Add(c);
+            if ((c.Hooks & ComponentHooks.PhysicsTick) != 0) _physics.Add(c);
+            if ((c.Hooks & ComponentHooks.LateFrame) != 0) _late.Add(c);
+            if ((c.Hooks & ComponentHooks.SceneLoaded) != 0) _sceneLoaded.Add(c);
             Call(c, static x => x.OnCreated(), "created");
             if (!c.IsLive || !c.SceneObject.ActiveInHierarchy) return;
             _pendingFirstFrame.Add(c);

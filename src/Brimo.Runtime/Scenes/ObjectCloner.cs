@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using Brimo.Runtime.Data;
 
 namespace Brimo.Runtime.Scenes;
 
@@ -67,7 +69,43 @@ internal static class ObjectCloner
                 foreach (var item in list) copy.Add(CopyValue(item, remap));
                 return copy;
             }
+            case not null when HoldsReferences(value.GetType()):
+            {
+                var copy = Activator.CreateInstance(value.GetType())!;
+                foreach (var m in SettingMember.Of(value.GetType())) m.Set(copy, CopyValue(m.Get(value), remap));
+                return copy;
+            }
             default: return value;
         }
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> RecordsWithReferences = new();
+
+    /// <summary>
+    /// A plain record of settings (a spawner's list entries …) that holds scene objects, components
+    /// or events is copied member by member, so the references inside it are remapped like the
+    /// component's own. Settings assets and templates are shared, never copied.
+    /// </summary>
+    private static bool HoldsReferences(Type t) => RecordsWithReferences.TryGetValue(t, out var v) ? v : RecordsWithReferences.GetOrAdd(t, ScanRecord(t, new HashSet<Type>()));
+
+    private static bool ScanRecord(Type t, HashSet<Type> visiting)
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsArray || t.IsAbstract || t.IsInterface || t == typeof(string)) return false;
+        if (typeof(SceneObject) == t || typeof(Component).IsAssignableFrom(t) || typeof(SettingsAsset).IsAssignableFrom(t) ||
+            t == typeof(ObjectTemplate) || typeof(Delegate).IsAssignableFrom(t) || typeof(IEnumerable).IsAssignableFrom(t)) return false;
+        if (t.Namespace != null && (t.Namespace == "System" || t.Namespace.StartsWith("System.", StringComparison.Ordinal))) return false;
+        if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null) return false;
+        if (!visiting.Add(t)) return false;
+        foreach (var m in SettingMember.Of(t))
+            if (MayHoldReferences(m.Type, visiting)) return true;
+        return false;
+    }
+
+    private static bool MayHoldReferences(Type t, HashSet<Type> visiting)
+    {
+        if (t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t == typeof(SceneEvent)) return true;
+        if (t.IsArray) return MayHoldReferences(t.GetElementType()!, visiting);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return MayHoldReferences(t.GetGenericArguments()[0], visiting);
+        return ScanRecord(t, visiting);
     }
 }

@@ -16,6 +16,10 @@ public sealed class EventListener
 
     /// <summary>The argument for a one-parameter operation, as a JSON-like scalar (bool, double, string) or null.</summary>
     public object? Argument;
+
+    // Bound on the first call (target and argument fixed), so firing an event allocates nothing.
+    internal Action? Bound;
+    internal object? BoundTo;
 }
 
 /// <summary>
@@ -58,20 +62,39 @@ public sealed class SceneEvent : ICopyableSetting
         var log = l.Target?.Log ?? l.TargetObject?.Engine.Log;
         try
         {
-            var m = Resolve(target.GetType(), l.Operation, l.Argument);
-            if (m == null)
+            if (!ReferenceEquals(l.BoundTo, target))
+            {
+                l.Bound = Bind(target, l.Operation, l.Argument);
+                l.BoundTo = target;
+            }
+            if (l.Bound == null)
             {
                 log?.Error($"event listener: {target.GetType().Name} has no operation '{l.Operation}'");
                 return;
             }
-            var ps = m.GetParameters();
-            if (ps.Length == 0) m.Invoke(target, null);
-            else m.Invoke(target, [ConvertArgument(l.Argument, ps[0].ParameterType)]);
+            l.Bound();
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            log?.Error($"event listener {target.GetType().Name}.{l.Operation} failed: {e.InnerException}");
+            log?.Error($"event listener {target.GetType().Name}.{l.Operation} failed: {e}");
         }
+    }
+
+    private static Action? Bind(object target, string operation, object? argument)
+    {
+        var m = Resolve(target.GetType(), operation, argument);
+        if (m == null) return null;
+        var ps = m.GetParameters();
+        if (ps.Length == 0) return (Action)m.CreateDelegate(typeof(Action), target);
+        var t = ps[0].ParameterType;
+        var value = ConvertArgument(argument, t);
+        if (t == typeof(bool)) { var d = (Action<bool>)m.CreateDelegate(typeof(Action<bool>), target); var v = (bool)value!; return () => d(v); }
+        if (t == typeof(float)) { var d = (Action<float>)m.CreateDelegate(typeof(Action<float>), target); var v = (float)value!; return () => d(v); }
+        if (t == typeof(int)) { var d = (Action<int>)m.CreateDelegate(typeof(Action<int>), target); var v = (int)value!; return () => d(v); }
+        if (t == typeof(double)) { var d = (Action<double>)m.CreateDelegate(typeof(Action<double>), target); var v = (double)value!; return () => d(v); }
+        var ds = (Action<string?>)m.CreateDelegate(typeof(Action<string>), target);
+        var vs = (string?)value;
+        return () => ds(vs);
     }
 
     /// <summary>The public operation an event listener names, or null.</summary>

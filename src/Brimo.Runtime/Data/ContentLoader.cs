@@ -1,0 +1,202 @@
+using System.Text.Json;
+using Brimo.Runtime.Scenes;
+
+namespace Brimo.Runtime.Data;
+
+/// <summary>
+/// One load of a content folder, in the order that lets files refer to each other freely:
+/// read and parse everything; make every asset and template known by name; compile all files
+/// (kinds, names, enums, operations are checked here); bind the assets; build the templates;
+/// let the assets check themselves; trial-build each scene; read the scene list.
+/// </summary>
+internal sealed class ContentLoader
+{
+    private const string SceneListFile = "list.json";
+
+    private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 };
+
+    private readonly ContentLibrary _library;
+    private readonly string _root;
+    private readonly List<JsonDocument> _documents = new();
+
+    public ContentLoader(ContentLibrary library, string root)
+    {
+        _library = library;
+        _root = root;
+    }
+
+    public void Run()
+    {
+        try
+        {
+            Load();
+        }
+        finally
+        {
+            foreach (var d in _documents) d.Dispose();
+        }
+    }
+
+    private void Load()
+    {
+        var assetFiles = Parse(JsonFiles("assets", except: null));
+        var templateFiles = Parse(JsonFiles("templates", except: null));
+        var sceneFiles = Parse(JsonFiles("scenes", except: SceneListFile));
+
+        var assets = new List<(SettingsAsset Asset, ParsedFile File)>();
+        foreach (var f in assetFiles) assets.Add((CreateAsset(f), f));
+        var templates = new List<(TemplateEntry Entry, ParsedFile File)>();
+        foreach (var f in templateFiles) templates.Add((_library.RegisterFileTemplate(f.Name, f.RelativePath), f));
+
+        var assetBindings = new List<MemberBinding[]>();
+        foreach (var (asset, f) in assets)
+            assetBindings.Add(new ValueCompiler(_library, f.Errors, inAsset: true).CompileMembers(f.Root, asset.GetType(), "$", "type"));
+        foreach (var (entry, f) in templates) entry.Model = new NodeCompiler(_library, f.Errors).Compile(f.Root, "$", f.Name);
+        var scenes = new List<FileScene>();
+        foreach (var f in sceneFiles)
+        {
+            var scene = CompileScene(f);
+            _library.RegisterFileScene(scene);
+            scenes.Add(scene);
+        }
+
+        for (int i = 0; i < assets.Count; i++)
+            MemberBinding.ApplyAll(assetBindings[i], assets[i].Asset, BuildScope.ForAsset(_library.Engine, assets[i].File.Errors));
+        foreach (var (entry, f) in templates) entry.EnsureBuilt(f.Errors, "$");
+        foreach (var (asset, f) in assets)
+            asset.Validate((field, reason) => throw f.Errors.At(string.IsNullOrEmpty(field) ? "$" : Json.Member("$", field), reason));
+        foreach (var s in scenes) TrialBuild(s);
+
+        ReadSceneList();
+    }
+
+    // ---------------------------------------------------------------- files
+
+    private sealed record ParsedFile(string RelativePath, string Name, JsonElement Root, ContentErrors Errors);
+
+    /// <summary>Every .json file below content/<paramref name="folder"/>, in a stable order.</summary>
+    private List<string> JsonFiles(string folder, string? except)
+    {
+        var dir = Path.Combine(_root, folder);
+        if (!Directory.Exists(dir)) return [];
+        var files = Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
+            .Where(f => except == null || !string.Equals(Path.GetRelativePath(dir, f), except, StringComparison.Ordinal))
+            .Select(Relative)
+            .ToList();
+        files.Sort(StringComparer.Ordinal);
+        return files;
+    }
+
+    private string Relative(string full) => Path.GetRelativePath(_root, full).Replace('\\', '/');
+
+    private List<ParsedFile> Parse(List<string> relativePaths)
+    {
+        var list = new List<ParsedFile>();
+        foreach (var rel in relativePaths)
+        {
+            var doc = ParseFile(rel);
+            list.Add(new ParsedFile(rel, Path.GetFileNameWithoutExtension(rel), doc.RootElement, new ContentErrors(rel)));
+        }
+        return list;
+    }
+
+    private JsonDocument ParseFile(string rel)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(Path.Combine(_root, rel));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(rel, "$", $"cannot be read: {e.Message}");
+        }
+        try
+        {
+            var doc = JsonDocument.Parse(text, ParseOptions);
+            _documents.Add(doc);
+            return doc;
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(rel, "$", $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {ShortReason(e.Message)}");
+        }
+    }
+
+    /// <summary>The parser's own words without its trailing "LineNumber: … | BytePositionInLine: …".</summary>
+    private static string ShortReason(string message)
+    {
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        var reason = (cut >= 0 ? message[..cut] : message).Trim();
+        return reason.EndsWith('.') ? reason[..^1] : reason;
+    }
+
+    // ---------------------------------------------------------------- assets
+
+    private SettingsAsset CreateAsset(ParsedFile f)
+    {
+        if (f.Root.ValueKind != JsonValueKind.Object) throw f.Errors.At("$", $"expected an object, got {Json.Kind(f.Root)}");
+        if (!f.Root.TryGetProperty("type", out var typeElement)) throw f.Errors.At("$", "a settings asset needs a \"type\" (its C# type)");
+        if (typeElement.ValueKind != JsonValueKind.String) throw f.Errors.At("$.type", $"expected a string, got {Json.Kind(typeElement)}");
+        var type = _library.Types.FindAsset(typeElement.GetString()!, out var error) ?? throw f.Errors.At("$.type", error!);
+        if (type.GetConstructor(Type.EmptyTypes) == null) throw f.Errors.At("$.type", $"{type.Name} has no public parameterless constructor");
+        var asset = (SettingsAsset)Activator.CreateInstance(type)!;
+        _library.RegisterFileAsset(f.Name, asset, f.RelativePath);
+        return asset;
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    private FileScene CompileScene(ParsedFile f)
+    {
+        if (f.Root.ValueKind != JsonValueKind.Object) throw f.Errors.At("$", $"expected an object {{\"objects\": [...]}}, got {Json.Kind(f.Root)}");
+        var compiler = new NodeCompiler(_library, f.Errors);
+        var objects = new List<NodeModel>();
+        foreach (var p in Json.Members(f.Root, "$", f.Errors))
+        {
+            var at = Json.Member("$", p.Name);
+            if (p.Name != "objects") throw f.Errors.At(at, $"unknown key '{p.Name}' in a scene (objects)");
+            if (p.Value.ValueKind != JsonValueKind.Array) throw f.Errors.At(at, $"expected an array, got {Json.Kind(p.Value)}");
+            int i = 0;
+            foreach (var item in p.Value.EnumerateArray()) objects.Add(compiler.Compile(item, Json.Item(at, i++), null));
+        }
+        return new FileScene(f.Name, f.RelativePath, objects.ToArray());
+    }
+
+    /// <summary>Builds the scene once, off the scene list, so that its references and checks run now; the objects are thrown away.</summary>
+    private void TrialBuild(FileScene s)
+    {
+        var engine = _library.Engine;
+        var scene = new Scene(-3, s.Name);
+        try
+        {
+            s.BuildChecked(engine, scene);
+        }
+        finally
+        {
+            foreach (var r in scene.Roots.ToArray()) engine.Lifecycle.DestroyNow(r);
+        }
+    }
+
+    private void ReadSceneList()
+    {
+        var rel = "scenes/" + SceneListFile;
+        if (!File.Exists(Path.Combine(_root, "scenes", SceneListFile))) return;
+        var errors = new ContentErrors(rel);
+        var root = ParseFile(rel).RootElement;
+        if (root.ValueKind != JsonValueKind.Array) throw errors.At("$", $"expected an array of scene names, got {Json.Kind(root)}");
+        var names = new List<string>();
+        int i = 0;
+        foreach (var item in root.EnumerateArray())
+        {
+            var at = Json.Item("$", i++);
+            if (item.ValueKind != JsonValueKind.String) throw errors.At(at, $"expected a scene name, got {Json.Kind(item)}");
+            var name = item.GetString()!;
+            if (!_library.TryGetSceneSource(name, out _)) throw errors.At(at, $"unknown scene '{name}'");
+            var twice = names.IndexOf(name);
+            if (twice >= 0) throw errors.At(at, $"scene '{name}' is listed twice (also at position {twice})");
+            names.Add(name);
+        }
+        _library.SetSceneList(names);
+    }
+}

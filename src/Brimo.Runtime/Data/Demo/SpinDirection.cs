@@ -1,0 +1,7 @@
+namespace Brimo.Runtime.Data.Demo;
+
+public enum SpinDirection
+{
+    CounterClockwise = 0,
+    Clockwise = 1,
+}

@@ -1,0 +1,20 @@
+namespace Brimo;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record RunOptions
+{
+    public int? Level { get; init; }
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public string? Replay { get; init; }
+    public string? Record { get; init; }
+    public double? Seconds { get; init; }
+    public long? Frames { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public string? Screenshot { get; init; }
+    public double After { get; init; } = 1.0;
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? ContentDir { get; init; }
+}

@@ -1,0 +1,75 @@
+using Brimo.Runtime.Diagnostics;
+using Brimo.Runtime.Storage;
+
+namespace Brimo.Runtime.Tests.Core;
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brimo-storage-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Stored_settings_survive_a_restart_and_delete_all_clears_them()
+    {
+        using (var w = new TestWorld(dataFolder: _dir))
+        {
+            w.Engine.StoredSettings.SetFloat("Version", 1.5f);
+            Assert.True(w.Engine.StoredSettings.HasKey("Version"));
+        }
+        using (var w = new TestWorld(dataFolder: _dir))
+        {
+            Assert.Equal(1.5f, w.Engine.StoredSettings.GetFloat("Version"));
+            w.Engine.StoredSettings.DeleteAll();
+            w.Engine.StoredSettings.Flush();
+        }
+        using (var w = new TestWorld(dataFolder: _dir))
+            Assert.False(w.Engine.StoredSettings.HasKey("Version"));
+    }
+
+    [Fact]
+    public void An_unreadable_settings_file_is_kept_aside_with_a_warning_and_defaults_are_used()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, StoredSettings.FileName), "{ not json");
+        using var w = new TestWorld(dataFolder: _dir);
+        Assert.False(w.Engine.StoredSettings.HasKey("Version"));
+        Assert.Contains(w.Engine.Log.Messages(LogLevel.Warning), m => m.StartsWith("stored settings 'settings.json' could not be read", StringComparison.Ordinal) && m.EndsWith("kept aside as 'settings.json.bad-1', defaults used", StringComparison.Ordinal));
+        Assert.Equal("{ not json", File.ReadAllText(Path.Combine(_dir, "settings.json.bad-1")));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
+    {
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "file-not-folder");
+        File.WriteAllText(blocker, "x");
+        using var w = new TestWorld(dataFolder: blocker);
+        Assert.False(w.Engine.Data.WriteAllText("a.json", "1"));
+        Assert.False(w.Engine.Data.WriteAllText("b.json", "2"));
+        Assert.Single(w.Engine.Log.Messages(LogLevel.Error), m => m.Contains("cannot be written", StringComparison.Ordinal));
+        w.Engine.StoredSettings.SetFloat("k", 1);
+        w.Engine.StoredSettings.Flush();
+        w.Frames(2);
+    }
+
+    [Theory]
+    [InlineData("../escape.json")]
+    [InlineData("sub/file.json")]
+    [InlineData("")]
+    public void File_names_in_the_data_folder_cannot_leave_it(string name)
+    {
+        var folder = new DataFolder(_dir, new Log { WriteToConsole = false });
+        Assert.Throws<ArgumentException>(() => folder.PathOf(name));
+    }
+
+    [Fact]
+    public void A_leading_slash_names_a_file_in_the_folder()
+    {
+        var folder = new DataFolder(_dir, new Log { WriteToConsole = false });
+        Assert.Equal(Path.Combine(_dir, "BrimoSaveData.json"), folder.PathOf("/BrimoSaveData.json"));
+    }
+}

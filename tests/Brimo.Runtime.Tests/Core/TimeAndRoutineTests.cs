@@ -1,0 +1,154 @@
+using Brimo.Runtime.Routines;
+using Brimo.Runtime.Scenes;
+
+namespace Brimo.Runtime.Tests.Core;
+
+public class TimeAndRoutineTests
+{
+    private sealed class Host : Component
+    {
+        public int ticks;
+        public int calls;
+        public int repeats;
+        public List<string> log = new();
+        protected internal override void OnPhysicsTick() => ticks++;
+        public void Ping() => calls++;
+        public void Beat() => repeats++;
+    }
+
+    private static Host Make(TestWorld w)
+    {
+        Host? h = null;
+        w.Load((e, s) => h = e.CreateStagedObject("h", null, s).AddComponent<Host>());
+        w.Frame(0.001);
+        return h!;
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_game_time_scaled_waits_and_physics_but_not_real_time_waits()
+    {
+        using var w = new TestWorld();
+        var h = Make(w);
+        IEnumerator<Wait> Routine(string name, Wait wait)
+        {
+            yield return wait;
+            h.log.Add(name);
+        }
+        h.StartRoutine(Routine("scaled", Wait.ForSeconds(1)));
+        h.StartRoutine(Routine("real", Wait.ForRealSeconds(1)));
+        w.Engine.Time.TimeScale = 0;
+        var game = w.Engine.Time.GameSeconds;
+        int ticks = h.ticks;
+        for (int i = 0; i < 30; i++) w.Frame(0.05);
+        Assert.Equal(["real"], h.log);
+        Assert.Equal(game, w.Engine.Time.GameSeconds);
+        Assert.Equal(ticks, h.ticks);
+        Assert.Equal(0f, w.Engine.Time.DeltaTime);
+        w.Engine.Time.TimeScale = 1;
+        for (int i = 0; i < 21; i++) w.Frame(0.05);
+        Assert.Equal(["real", "scaled"], h.log);
+    }
+
+    [Fact]
+    public void Physics_ticks_follow_scaled_time_with_an_accumulator_and_a_catch_up_cap()
+    {
+        using var w = new TestWorld();
+        var h = Make(w);
+        int start = h.ticks;
+        for (int i = 0; i < 100; i++) w.Frame(1.0 / 60.0);
+        // 100 frames of 1/60 s is 1.6667 s: 83 whole steps of 0.02 s (plus what the set-up frame left).
+        Assert.InRange(h.ticks - start, 83, 84);
+        w.Engine.Time.TimeScale = 0.5f;
+        start = h.ticks;
+        for (int i = 0; i < 100; i++) w.Frame(0.02);
+        Assert.InRange(h.ticks - start, 49, 51);
+        // A stalled frame is clamped, and one frame never hands physics more than the cap.
+        w.Engine.Time.TimeScale = 1;
+        start = h.ticks;
+        w.Frame(5.0);
+        Assert.Equal(5, h.ticks - start);
+    }
+
+    [Fact]
+    public void Delayed_and_repeated_calls_run_by_name_and_cancel_by_name()
+    {
+        using var w = new TestWorld();
+        var h = Make(w);
+        h.Invoke(nameof(Host.Ping), 0.5f);
+        h.InvokeRepeating(nameof(Host.Beat), 0.1f, 0.2f);
+        Assert.True(h.IsInvoking(nameof(Host.Ping)));
+        for (int i = 0; i < 10; i++) w.Frame(0.05); // 0.5 s
+        Assert.Equal(1, h.calls);
+        Assert.Equal(3, h.repeats); // at 0.1, 0.3, 0.5
+        Assert.False(h.IsInvoking(nameof(Host.Ping)));
+        h.CancelInvoke(nameof(Host.Beat));
+        for (int i = 0; i < 10; i++) w.Frame(0.05);
+        Assert.Equal(3, h.repeats);
+        Assert.False(h.IsInvoking(nameof(Host.Beat)));
+    }
+
+    [Fact]
+    public void A_real_time_repeat_keeps_its_rate_while_game_time_is_stopped()
+    {
+        using var w = new TestWorld();
+        var h = Make(w);
+        h.InvokeRepeating(nameof(Host.Beat), 1f, 1f, realTime: true);
+        w.Engine.Time.TimeScale = 0;
+        for (int i = 0; i < 35; i++) w.Frame(0.1);
+        Assert.Equal(3, h.repeats);
+    }
+
+    [Fact]
+    public void An_unknown_operation_name_is_logged_and_ignored()
+    {
+        using var w = new TestWorld();
+        var h = Make(w);
+        h.Invoke("NoSuchThing", 0);
+        w.Frames(2);
+        Assert.Contains("Host on 'h' has no operation 'NoSuchThing' to call", w.Engine.Log.Messages(Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
+    public void Routines_resume_in_their_slots_and_stop_with_their_owner()
+    {
+        using var w = new TestWorld();
+        var h = Make(w);
+        IEnumerator<Wait> Slots()
+        {
+            h.log.Add("start");
+            yield return Wait.NextFrame;
+            h.log.Add("next frame");
+            yield return Wait.EndOfFrame;
+            h.log.Add("end of frame");
+            yield return Wait.PhysicsTick;
+            h.log.Add("physics tick");
+            bool flag = false;
+            h.Invoke(nameof(Host.Ping), 0.1f);
+            yield return Wait.Until(() => h.calls > 0 || flag);
+            h.log.Add("until");
+        }
+        h.StartRoutine(Slots());
+        Assert.Equal(["start"], h.log);
+        w.Frame(0.005);
+        Assert.Equal(["start", "next frame", "end of frame"], h.log);
+        w.Frame(0.02);
+        Assert.Equal(["start", "next frame", "end of frame", "physics tick"], h.log);
+        // Routines are resumed before the delayed calls of the same frame, so the condition holds one frame after Ping.
+        for (int i = 0; i < 7; i++) w.Frame(0.02);
+        Assert.Equal(1, h.calls);
+        Assert.Equal("until", h.log[^1]);
+
+        int after = 0;
+        IEnumerator<Wait> Forever()
+        {
+            while (true) { yield return Wait.ForSeconds(0.01f); after++; }
+        }
+        h.StartRoutine(Forever());
+        w.Frame(0.02);
+        Assert.Equal(1, after);
+        h.Destroy(h.SceneObject);
+        w.Frame(0.02);
+        w.Frame(0.02);
+        Assert.Equal(2, after);
+    }
+}
