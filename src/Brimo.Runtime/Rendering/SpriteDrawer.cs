@@ -8,7 +8,7 @@ namespace Brimo.Runtime.Rendering;
 /// switches it on and off. Sorted by <see cref="SortingOrder"/> (higher on top), then by depth
 /// (farther first), then by creation order.
 /// </summary>
-public sealed class SpriteDrawer : Component
+public sealed class SpriteDrawer : Component, IColored, IPictured
 {
     private string _picture = "";
     private int _pictureId = -1;
