@@ -120,7 +120,7 @@ public sealed class RenderSystem : EngineSystem
             AddItem(ref n, new DrawItem(e.SortingOrder, e.SceneObject.Position.Z - camZ, e.SceneObject.CreationOrder, e));
         }
         var span = _items.AsSpan(0, n);
-        span.Sort(new DrawItemOrder());
+        span.Sort(DrawItemOrder); // a cached delegate: sorting allocates nothing
         for (int i = 0; i < n; i++)
         {
             switch (span[i].Drawer)
@@ -146,13 +146,10 @@ public sealed class RenderSystem : EngineSystem
 
     private readonly record struct DrawItem(int Order, float Depth, long Sequence, Component Drawer);
 
-    private readonly struct DrawItemOrder : IComparer<DrawItem>
+    private static readonly Comparison<DrawItem> DrawItemOrder = static (a, b) =>
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
-            return a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+        return a.Sequence.CompareTo(b.Sequence);
+    };
 }

@@ -169,8 +169,11 @@ public sealed class UISystem : EngineSystem
                 _hovered = over;
                 if (over != null) over.Hovered = true;
             }
+            // Both edges in one frame: a release then a new press when the button was held, else a quick click.
+            bool held = IsPressing(-1);
+            if (held && p.PrimaryUp) Up(-1, p.MousePosition, cancelled: false);
             if (p.PrimaryDown) Down(-1, p.MousePosition);
-            if (p.PrimaryUp) Up(-1, p.MousePosition, cancelled: false);
+            if (!held && p.PrimaryUp) Up(-1, p.MousePosition, cancelled: false);
         }
         else if (_hovered != null)
         {
@@ -187,6 +190,12 @@ public sealed class UISystem : EngineSystem
                 case TouchPhase.Canceled: Up(t.Id, t.Position, cancelled: true); break;
             }
         }
+    }
+
+    private bool IsPressing(int pointer)
+    {
+        for (int i = 0; i < _presses.Count; i++) if (_presses[i].PointerId == pointer) return true;
+        return false;
     }
 
     private void Down(int pointer, Vector2 at)
