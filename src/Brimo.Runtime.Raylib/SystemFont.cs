@@ -41,12 +41,7 @@ public static class SystemFont
                 foreach (var f in MacFiles) if (File.Exists(f)) return f;
                 return null;
             }
-            foreach (var family in Families)
-            {
-                var found = FontConfig(family + ":style=Bold") ?? FontConfig(family);
-                if (found != null) return found;
-            }
-            return FontConfig("sans-serif:bold", requireFamily: null);
+            return FromFontList(ListFonts());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -54,26 +49,51 @@ public static class SystemFont
         }
     }
 
-    /// <summary>The file fontconfig picks for <paramref name="pattern"/>, if it is a TrueType file of the family asked for.</summary>
-    private static string? FontConfig(string pattern) => FontConfig(pattern, pattern.Split(':')[0]);
-
-    private static string? FontConfig(string pattern, string? requireFamily)
+    /// <summary>Every installed font as (file, families, styles), from one fontconfig call.</summary>
+    private static List<(string File, string Family, string Style)> ListFonts()
     {
-        var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}\n%{family}\n", pattern])
+        var list = new List<(string, string, string)>();
+        var psi = new ProcessStartInfo("fc-list", ["--format", "%{file}\t%{family}\t%{style}\n"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         using var p = Process.Start(psi);
-        if (p == null) return null;
+        if (p == null) return list;
         var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-        var lines = output.Split('\n');
-        if (lines.Length < 2) return null;
-        var file = lines[0].Trim();
-        if (requireFamily != null && !lines[1].Contains(requireFamily, StringComparison.OrdinalIgnoreCase)) return null;
-        if (!file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) return null;
-        return File.Exists(file) ? file : null;
+        if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return list; }
+        foreach (var line in output.Split('\n'))
+        {
+            var parts = line.Split('\t');
+            if (parts.Length == 3) list.Add((parts[0], parts[1], parts[2]));
+        }
+        return list;
+    }
+
+    /// <summary>The preferred family's bold TrueType face (its regular one otherwise), or any sans face.</summary>
+    internal static string? FromFontList(List<(string File, string Family, string Style)> fonts)
+    {
+        static bool TrueType(string f) => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+        static bool IsFamily(string families, string family)
+        {
+            foreach (var f in families.Split(',')) if (f.Trim().Equals(family, StringComparison.OrdinalIgnoreCase)) return true;
+            return false;
+        }
+        foreach (var family in Families)
+        {
+            string? regular = null;
+            foreach (var (file, fams, style) in fonts)
+            {
+                if (!TrueType(file) || !IsFamily(fams, family) || !File.Exists(file)) continue;
+                var styles = style.Split(',');
+                if (Array.Exists(styles, x => x.Trim().Equals("Bold", StringComparison.OrdinalIgnoreCase))) return file;
+                if (Array.Exists(styles, x => x.Trim() is "Regular" or "Book")) regular ??= file;
+            }
+            if (regular != null) return regular;
+        }
+        foreach (var (file, fams, _) in fonts)
+            if (TrueType(file) && fams.Contains("Sans", StringComparison.OrdinalIgnoreCase) && File.Exists(file)) return file;
+        return null;
     }
 }
