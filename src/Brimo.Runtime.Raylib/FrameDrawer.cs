@@ -1,0 +1,136 @@
+using System.Numerics;
+using Brimo.Runtime.Rendering;
+using Brimo.Runtime.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Brimo.Runtime.Raylib;
+
+/// <summary>
+/// Turns the runtime's draw lists into native calls: the world's quads, then the canvases'
+/// images and texts. Pictures come premultiplied from the atlas; texts use the font's own alpha.
+/// Nothing here allocates in a steady frame: texts are handed over as their cached UTF-8 bytes.
+/// </summary>
+internal sealed class FrameDrawer : IDisposable
+{
+    private readonly TextureAtlas _atlas = new();
+    private readonly FontSet _fonts;
+    private bool _premultiplied;
+
+    public FrameDrawer(FontSet fonts) => _fonts = fonts;
+
+    /// <summary>Extra glyph resolution on HiDPI screens (drawing units are screen units).</summary>
+    public float DpiScale { get; set; } = 1f;
+
+    public void EnsureAtlas(PictureLibrary lib)
+    {
+        if (_atlas.Version != lib.Version) _atlas.Rebuild(lib);
+    }
+
+    public void RefreshFonts() => _fonts.Refresh();
+
+    public void DrawWorld(DrawList list)
+    {
+        BeginPremultiplied();
+        var quads = list.Quads;
+        for (int i = 0; i < quads.Length; i++) DrawQuad(quads[i]);
+    }
+
+    public void DrawUI(UIDrawList list)
+    {
+        var cmds = list.Commands;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Kind == UICommandKind.Image)
+            {
+                BeginPremultiplied();
+                DrawQuad(c.Quad);
+            }
+            else
+            {
+                EndPremultiplied();
+                DrawText(c);
+            }
+        }
+        EndPremultiplied();
+    }
+
+    private void BeginPremultiplied()
+    {
+        if (_premultiplied) return;
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _premultiplied = true;
+    }
+
+    public void EndPremultiplied()
+    {
+        if (!_premultiplied) return;
+        RL.EndBlendMode();
+        _premultiplied = false;
+    }
+
+    private void DrawQuad(in Quad q)
+    {
+        if (!_atlas.TryGet(q.Picture, out var tex, out var rect)) return;
+        int a = q.A;
+        var colour = new Color((byte)((q.R * a + 127) / 255), (byte)((q.G * a + 127) / 255), (byte)((q.B * a + 127) / 255), (byte)a);
+        var dest = new Rectangle(q.Center.X, q.Center.Y, q.Size.X, q.Size.Y);
+        RL.DrawTexturePro(tex, TextureAtlas.Source(rect, q), dest, TextureAtlas.Origin(q), q.Rotation, colour);
+    }
+
+    private unsafe void DrawText(in UICommand c)
+    {
+        var text = c.Text;
+        if (text == null || c.FontSize < 1) return;
+        var bytes = text.GetUtf8Lines(null, out var starts);
+        var font = _fonts.For(c.FontSize * DpiScale);
+        float size = c.FontSize, spacing = size * 0.02f;
+        int lines = starts.Length;
+        float block = c.LineHeight * (lines - 1) + size;
+        int row = (int)c.Alignment / 3, col = (int)c.Alignment % 3;
+        float top = row switch
+        {
+            0 => c.Rect.Y,
+            1 => c.Rect.Y + (c.Rect.Height - block) * 0.5f,
+            _ => c.Rect.Y + c.Rect.Height - block,
+        };
+        var fill = ToColor(c.Color);
+        var edge = ToColor(c.OutlineColor);
+        fixed (byte* basePtr = bytes)
+        {
+            for (int l = 0; l < lines; l++)
+            {
+                var line = (sbyte*)(basePtr + starts[l]);
+                if (*line == 0) continue;
+                float width = RL.MeasureTextEx(font, line, size, spacing).X;
+                float x = col switch
+                {
+                    0 => c.Rect.X,
+                    1 => c.Rect.X + (c.Rect.Width - width) * 0.5f,
+                    _ => c.Rect.X + c.Rect.Width - width,
+                };
+                var pos = new Vector2(MathF.Round(x), MathF.Round(top + l * c.LineHeight));
+                if (c.HasOutline)
+                {
+                    // Eight copies around the text make an even outline of the given reach.
+                    var d = c.OutlineDistance;
+                    for (int k = 0; k < 8; k++)
+                    {
+                        var (sin, cos) = MathF.SinCos(k * MathF.PI / 4);
+                        RL.DrawTextEx(font, line, pos + new Vector2(cos * d.X, sin * d.Y), size, spacing, edge);
+                    }
+                }
+                RL.DrawTextEx(font, line, pos, size, spacing, fill);
+            }
+        }
+    }
+
+    private static Color ToColor(Rgba c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        _atlas.Dispose();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Brimo.Runtime.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Brimo.Runtime.Raylib;
+
+/// <summary>
+/// The library's pictures packed into a few large textures (shelf packing, tallest first), with
+/// premultiplied alpha so that filtered edges never darken. Rebuilt when the library's version changes.
+/// </summary>
+internal sealed class TextureAtlas : IDisposable
+{
+    private const int PageSize = 2048;
+    private const int Gap = 4; // transparent pixels between pictures; keeps filtering and mipmaps from bleeding
+    private readonly List<Texture2D> _pages = new();
+    private int[] _page = [];
+    private Rectangle[] _rects = [];
+
+    public int Version { get; private set; } = -1;
+
+    public int PageCount => _pages.Count;
+
+    public bool TryGet(int id, out Texture2D texture, out Rectangle rect)
+    {
+        if ((uint)id < (uint)_page.Length && _page[id] >= 0)
+        {
+            texture = _pages[_page[id]];
+            rect = _rects[id];
+            return true;
+        }
+        texture = default;
+        rect = default;
+        return false;
+    }
+
+    public unsafe void Rebuild(PictureLibrary lib)
+    {
+        Unload();
+        int n = lib.Count;
+        _page = new int[n];
+        _rects = new Rectangle[n];
+        Array.Fill(_page, -1);
+        var order = new List<Picture>();
+        for (int i = 0; i < n; i++) if (lib.Get(i) is { } p) order.Add(p);
+        order.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : a.Id.CompareTo(b.Id));
+
+        var pages = new List<byte[]>();
+        int x = Gap, y = Gap, shelf = 0;
+        byte[]? pixels = null;
+        foreach (var pic in order)
+        {
+            int w = Math.Min(pic.Width, PageSize - 2 * Gap), h = Math.Min(pic.Height, PageSize - 2 * Gap);
+            if (pixels == null || x + w + Gap > PageSize)
+            {
+                if (pixels != null) { x = Gap; y += shelf + Gap; shelf = 0; }
+                if (pixels == null || y + h + Gap > PageSize)
+                {
+                    pixels = new byte[PageSize * PageSize * 4];
+                    pages.Add(pixels);
+                    x = y = Gap;
+                    shelf = 0;
+                }
+            }
+            Blit(pic, pixels, x, y, w, h);
+            _page[pic.Id] = pages.Count - 1;
+            _rects[pic.Id] = new Rectangle(x, y, w, h);
+            x += w + Gap;
+            shelf = Math.Max(shelf, h);
+        }
+
+        foreach (var page in pages)
+        {
+            fixed (byte* ptr = page)
+            {
+                var img = new Image { Data = ptr, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var tex = RL.LoadTextureFromImage(img);
+                RL.GenTextureMipmaps(ref tex);
+                RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+                RL.SetTextureWrap(tex, TextureWrap.Clamp);
+                _pages.Add(tex);
+            }
+        }
+        Version = lib.Version;
+    }
+
+    private static void Blit(Picture pic, byte[] page, int px, int py, int w, int h)
+    {
+        var src = pic.Pixels;
+        for (int row = 0; row < h; row++)
+        {
+            int s = row * pic.Width * 4, d = ((py + row) * PageSize + px) * 4;
+            for (int i = 0; i < w; i++, s += 4, d += 4)
+            {
+                int a = src[s + 3];
+                page[d] = (byte)((src[s] * a + 127) / 255);
+                page[d + 1] = (byte)((src[s + 1] * a + 127) / 255);
+                page[d + 2] = (byte)((src[s + 2] * a + 127) / 255);
+                page[d + 3] = (byte)a;
+            }
+        }
+    }
+
+    private void Unload()
+    {
+        foreach (var t in _pages) RL.UnloadTexture(t);
+        _pages.Clear();
+    }
+
+    public void Dispose() => Unload();
+
+    /// <summary>The source rectangle of a quad's picture region; a flipped region has a negative width or height, as the native call expects.</summary>
+    public static Rectangle Source(in Rectangle r, in Quad q)
+    {
+        float u = MathF.Min(q.U0, q.U1), v = MathF.Min(q.V0, q.V1);
+        return new Rectangle(r.X + u * r.Width, r.Y + v * r.Height, (q.U1 - q.U0) * r.Width, (q.V1 - q.V0) * r.Height);
+    }
+
+    public static Vector2 Origin(in Quad q) => q.Size * 0.5f;
+}

@@ -1,0 +1,165 @@
+using Brimo.Runtime.Rendering;
+using Brimo.Runtime.Timing;
+using Brimo.Runtime.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Brimo.Runtime.Raylib;
+
+/// <summary>
+/// Runs an engine in a native window: opens it, runs <see cref="Engine.RunFrame"/> then draws the
+/// world and the canvases, every frame, until the window is closed, the game quits, the time given
+/// by <see cref="WindowOptions.Seconds"/> has passed, or the screenshot has been written. Escape
+/// never closes the window (the game uses it to pause); F11 and Alt+Enter toggle borderless fullscreen.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Set to "1" to have the first drawn frame reported on standard error (start-up timing).</summary>
+    public const string ReportFirstFrameVariable = "BRIMO_REPORT_FIRST_FRAME";
+
+    /// <summary>The line written on standard error once the first frame is on screen, when asked for; a launcher times it.</summary>
+    public const string FirstFrameMarker = "first frame drawn";
+
+    /// <summary>
+    /// Opens the window and runs the frame loop. <paramref name="beforeFrame"/> runs before each
+    /// frame (the input device reads the window there); <paramref name="afterWindowOpened"/> once the
+    /// window exists (the audio device opens there); <paramref name="beforeWindowClosed"/> just before
+    /// it goes. Returns the exit code: 0, or 1 when there is no display or the screenshot fails.
+    /// </summary>
+    public static int Run(Engine engine, WindowOptions options, Action? beforeFrame = null, Action? afterWindowOpened = null, Action? beforeWindowClosed = null)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        if (engine.Clock is not WallClock) engine.Log.Warning("the window runs with a clock other than the wall clock");
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+
+        int code = 0;
+        FrameDrawer? drawer = null;
+        try
+        {
+            RL.SetExitKey(KeyboardKey.Null);
+            int cap = options.FrameCap > 0 ? options.FrameCap : RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+            RL.SetTargetFPS(cap is > 0 and <= 500 ? cap : 60);
+            if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+
+            var render = engine.GetSystem<RenderSystem>();
+            var ui = engine.GetSystem<UISystem>();
+            render?.Pictures.Build();
+            drawer = new FrameDrawer(new FontSet(SystemFont.Find(), ui?.Glyphs ?? new GlyphSet(), engine.Log));
+            afterWindowOpened?.Invoke();
+            code = Loop(engine, options, render, ui, drawer, beforeFrame);
+        }
+        finally
+        {
+            try { beforeWindowClosed?.Invoke(); }
+            catch (Exception e) { engine.Log.Error($"closing the window: {e.Message}"); }
+            drawer?.Dispose();
+            RL.CloseWindow();
+        }
+        return code;
+    }
+
+    private static int Loop(Engine engine, WindowOptions options, RenderSystem? render, UISystem? ui, FrameDrawer drawer, Action? beforeFrame)
+    {
+        bool reportFirst = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1";
+        bool firstDrawn = false;
+        while (!RL.WindowShouldClose())
+        {
+            if (RL.IsKeyPressed(KeyboardKey.F11) ||
+                (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
+                RL.ToggleBorderlessWindowed();
+
+            // Drawing units are screen units; on HiDPI screens the native side scales them to pixels.
+            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            render?.SetScreenSize(w, h);
+            drawer.DpiScale = Math.Max(1f, RL.GetWindowScaleDPI().X);
+
+            try
+            {
+                beforeFrame?.Invoke();
+                engine.RunFrame();
+            }
+            catch (Exception e)
+            {
+                engine.Log.Error($"frame {engine.Time.FrameCount} failed: {e}");
+            }
+            if (engine.QuitRequested) break;
+
+            bool shoot = options.ScreenshotPath != null && engine.Time.RealSeconds >= options.ScreenshotAfter;
+            RL.BeginDrawing();
+            RL.ClearBackground(ToColor(render?.ClearColor ?? Rgba.Black));
+            try
+            {
+                if (render != null)
+                {
+                    drawer.EnsureAtlas(render.Pictures);
+                    render.BuildWorld();
+                    drawer.DrawWorld(render.World);
+                }
+                if (ui != null)
+                {
+                    ui.BuildDraw();
+                    drawer.RefreshFonts();
+                    drawer.DrawUI(ui.Draw);
+                }
+            }
+            catch (Exception e)
+            {
+                engine.Log.Error($"drawing frame {engine.Time.FrameCount} failed: {e}");
+            }
+            drawer.EndPremultiplied();
+            if (shoot)
+            {
+                int result = WriteScreenshot(options.ScreenshotPath!);
+                RL.EndDrawing();
+                return result;
+            }
+            RL.EndDrawing();
+            if (!firstDrawn)
+            {
+                firstDrawn = true;
+                if (reportFirst) Console.Error.WriteLine(FirstFrameMarker);
+            }
+            if (options.Seconds is { } s && engine.Time.RealSeconds >= s) break;
+        }
+        return 0;
+    }
+
+    /// <summary>Writes the frame just drawn (before it is shown) to exactly <paramref name="path"/> as PNG.</summary>
+    private static int WriteScreenshot(string path)
+    {
+        try
+        {
+            var full = System.IO.Path.GetFullPath(path);
+            var dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // what is still batched must reach the framebuffer before it is read
+            var img = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(img, full);
+            RL.UnloadImage(img);
+            if (ok && File.Exists(full)) return 0;
+            Console.Error.WriteLine($"screenshot '{path}' could not be written");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"screenshot '{path}' could not be written: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static Color ToColor(Rgba c) => new(c.R8, c.G8, c.B8, c.A8);
+}

@@ -1,0 +1,30 @@
+namespace Brimo.Runtime.Raylib;
+
+/// <summary>How <see cref="WindowHost"/> opens and ends its window.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Window size in screen units (1280×720 unless <c>--window WxH</c> says otherwise).</summary>
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Starts in borderless fullscreen (F11 and Alt+Enter toggle it at run time).</summary>
+    public bool Fullscreen { get; init; }
+
+    public string Title { get; init; } = "Brimo";
+
+    /// <summary>Writes a PNG of the drawn window here after <see cref="ScreenshotAfter"/> seconds, then ends the run.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Seconds of play before the screenshot.</summary>
+    public double ScreenshotAfter { get; init; }
+
+    /// <summary>Ends the run by itself after this many seconds of play; null runs until the window closes or the game quits.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Frame cap used in addition to vsync (and in its place where vsync is unavailable); 0 uses the monitor's refresh rate, or 60.</summary>
+    public int FrameCap { get; init; }
+
+    /// <summary>Multisampled edges (off where the GL driver lacks it).</summary>
+    public bool Antialiasing { get; init; } = true;
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Brimo.Runtime.Scenes;
+
+namespace Brimo.Runtime.Rendering;
+
+/// <summary>
+/// Draws a picture at its object's position, rotation and scale. <see cref="Component.Enabled"/>
+/// switches it on and off. Sorted by <see cref="SortingOrder"/> (higher on top), then by depth
+/// (farther first), then by creation order.
+/// </summary>
+public sealed class SpriteDrawer : Component, IColored, IPictured
+{
+    private string _picture = "";
+    private int _pictureId = -1;
+    private int _resolvedVersion = -1;
+
+    /// <summary>Name of a picture in the library.</summary>
+    public string Picture
+    {
+        get => _picture;
+        set
+        {
+            if (_picture == value) return;
+            _picture = value ?? "";
+            _resolvedVersion = -1;
+        }
+    }
+
+    /// <summary>Tint multiplied with the picture; alpha fades it.</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+
+    public int SortingOrder { get; set; }
+
+    public bool FlipX { get; set; }
+
+    public bool FlipY { get; set; }
+
+    /// <summary>Size in world units before the object's scale; (0, 0) uses the picture's own size.</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>The point of the picture at the object's position, 0..1 from its bottom-left.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Size in world units including the object's scale (0 when the picture is unknown).</summary>
+    public Vector2 WorldSize
+    {
+        get
+        {
+            var baseSize = BaseSize();
+            var s = SceneObject.LossyScale;
+            return new Vector2(MathF.Abs(baseSize.X * s.X), MathF.Abs(baseSize.Y * s.Y));
+        }
+    }
+
+    private Vector2 BaseSize()
+    {
+        if (Size != Vector2.Zero) return Size;
+        var lib = Engine.GetSystem<RenderSystem>()?.Pictures;
+        var pic = lib?.Get(ResolveId(lib));
+        return pic?.WorldSize ?? Vector2.Zero;
+    }
+
+    internal int ResolveId(PictureLibrary lib)
+    {
+        if (_resolvedVersion == lib.Version) return _pictureId;
+        _pictureId = lib.IdOf(_picture);
+        _resolvedVersion = lib.Version;
+        if (_pictureId < 0 && _picture.Length > 0) Engine.GetSystem<RenderSystem>()?.WarnUnknownPicture(_picture, SceneObject);
+        return _pictureId;
+    }
+
+    internal void Submit(in ViewProjection view, PictureLibrary lib, DrawList list)
+    {
+        if (Color.A <= 0) return;
+        int id = ResolveId(lib);
+        var pic = lib.Get(id);
+        if (pic == null) return;
+        var o = SceneObject;
+        if (!view.Project(o.Position, out var centre, out var ppu)) return;
+        var size = Size != Vector2.Zero ? Size : pic.WorldSize;
+        var scale = o.LossyScale;
+        var px = new Vector2(size.X * scale.X, size.Y * scale.Y) * ppu;
+        bool fx = FlipX ^ (px.X < 0), fy = FlipY ^ (px.Y < 0);
+        px = Vector2.Abs(px);
+        if (px.X < 0.01f || px.Y < 0.01f) return;
+        float rot = -(o.Rotation - view.CameraRotation);
+        if (Pivot.X != 0.5f || Pivot.Y != 0.5f)
+        {
+            // From the pivot to the centre, in the sprite's own axes (y up), then onto the screen (y down).
+            var r = SceneObject.Rotate(new Vector2((0.5f - Pivot.X) * px.X, (0.5f - Pivot.Y) * px.Y), -rot);
+            centre += new Vector2(r.X, -r.Y);
+        }
+        ref var q = ref list.Add();
+        q.Picture = id;
+        q.SetWholePicture(fx, fy);
+        q.Center = centre;
+        q.Size = px;
+        q.Rotation = rot;
+        q.SetColor(Color);
+    }
+
+    protected internal override void OnEnabled() => Engine.GetSystem<RenderSystem>()?.Sprites.Add(this);
+
+    protected internal override void OnDisabled() => Engine.GetSystem<RenderSystem>()?.Sprites.Remove(this);
+}

@@ -1,0 +1,34 @@
+using Brimo.Runtime.Scenes;
+
+namespace Brimo.Runtime.UI;
+
+/// <summary>
+/// A screen-space UI layer drawn over the world. Its children lay out in reference pixels
+/// (<see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/>) scaled to the window's pixel
+/// size, so the UI keeps its proportions at any window size and on HiDPI screens.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public float ReferenceWidth { get; set; } = 1280f;
+
+    public float ReferenceHeight { get; set; } = 720f;
+
+    /// <summary>0 follows the window's width, 1 its height, in between a logarithmic blend.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Higher canvases draw over lower ones and take the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Pixels per reference pixel for a window of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public float ScaleFor(int width, int height)
+    {
+        float lw = MathF.Log2(Math.Max(1, width) / MathF.Max(1, ReferenceWidth));
+        float lh = MathF.Log2(Math.Max(1, height) / MathF.Max(1, ReferenceHeight));
+        float m = Math.Clamp(MatchWidthOrHeight, 0, 1);
+        return MathF.Pow(2, lw + (lh - lw) * m);
+    }
+
+    protected internal override void OnEnabled() => Engine.GetSystem<UISystem>()?.Canvases.Add(this);
+
+    protected internal override void OnDisabled() => Engine.GetSystem<UISystem>()?.Canvases.Remove(this);
+}

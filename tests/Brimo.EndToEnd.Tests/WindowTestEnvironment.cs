@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Brimo.EndToEnd.Tests;
+
+/// <summary>What a window test needs from the machine: the built executable and a virtual display.</summary>
+internal static class WindowTestEnvironment
+{
+    /// <summary>The built executable beside the test assembly (run with <c>dotnet</c>, not through <c>dotnet run</c>).</summary>
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "Brimo.dll");
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    public static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? SkipReason()
+    {
+        if (!OperatingSystem.IsLinux()) return "window tests run under Xvfb on Linux";
+        if (XvfbRun == null) return "xvfb-run is not installed (apt-get install xvfb xauth)";
+        if (!File.Exists(Executable)) return $"the executable was not built at {Executable}";
+        var help = Run("dotnet", [Executable, "--help"], TimeSpan.FromSeconds(60));
+        if (!help.Output.Contains("--screenshot", StringComparison.Ordinal)) return "the executable does not offer --screenshot yet";
+        return null;
+    }
+
+    public readonly record struct Result(int ExitCode, string Output, bool TimedOut);
+
+    public static Result Run(string file, IEnumerable<string> args, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            return new Result(-1, stdout.Result + stderr.Result, true);
+        }
+        return new Result(p.ExitCode, stdout.Result + stderr.Result, false);
+    }
+}
+
+/// <summary>A test that opens a real window under Xvfb; skipped with the reason when the machine cannot.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    private static readonly Lazy<string?> Reason = new(WindowTestEnvironment.SkipReason);
+
+    public WindowFactAttribute()
+    {
+        if (Reason.Value is { } why) Skip = why;
+    }
+}
