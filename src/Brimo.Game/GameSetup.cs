@@ -1,25 +1,81 @@
 using System.Reflection;
 using System.Text.Json;
+using Brimo.Game.Showcase;
 using Brimo.Runtime;
+using Brimo.Runtime.Animation;
+using Brimo.Runtime.Audio;
 using Brimo.Runtime.Data;
+using Brimo.Runtime.Rendering;
+using Brimo.Runtime.UI;
 
 namespace Brimo.Game;
 
-/// <summary>Everything the game adds to a fresh engine: its systems, its content and the scene list.</summary>
+/// <summary>
+/// Everything the game adds to a fresh engine: the runtime's systems in their order, the
+/// generated pictures and sounds, the content and the scene list. The executable passes the
+/// window's devices; headless runs and tests pass none and get silent stand-ins.
+/// </summary>
 public static class GameSetup
 {
     /// <summary>The assemblies whose components and settings assets content files may name.</summary>
     public static IReadOnlyList<Assembly> ContentAssemblies { get; } = [typeof(Engine).Assembly, typeof(GameSetup).Assembly];
 
     /// <summary>
-    /// Loads and checks every content file under <paramref name="contentRoot"/> and sets the scene
-    /// list. Throws <see cref="ContentException"/> naming the file, the JSON path and the fault.
+    /// Adds the systems, generates pictures and sounds, loads and checks every content file under
+    /// <paramref name="contentRoot"/> and sets the scene list (the showcase comes last). Throws
+    /// <see cref="ContentException"/> naming the file, the JSON path and the fault.
     /// </summary>
-    public static ContentLibrary Install(Engine engine, string contentRoot)
+    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IPointerSource? pointer = null)
     {
-        var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies);
-        engine.Scenes.SetSceneList(library.SceneSources);
+        var palette = Palette.LoadOrDefault(Path.Combine(contentRoot, "style", "palette.json"), engine.Log);
+        var pictures = PictureLibrary.CreateDefault(palette);
+        engine.AddSystem(new AnimationSystem());
+        var render = engine.AddSystem(new RenderSystem(pictures));
+        engine.AddSystem(new UISystem(pointer));
+        var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice()));
+        DemoSounds.RegisterAll(audio.Clips);
+        audio.Clips.GenerateAll();
+        ShowcasePictures.DefineAll(render.Pictures);
+        render.Pictures.Build();
+
+        var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
+        {
+            lib.RegisterConverter(ColourFrom(palette));
+            lib.RegisterNamed<AudioClip>(audio.Clips.Get, "audio clip");
+        });
+        var scenes = library.SceneSources.ToList();
+        scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
+        engine.Scenes.SetSceneList(scenes);
         return library;
+    }
+
+    private static Func<JsonElement, Rgba> ColourFrom(Palette palette) => e =>
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var text = e.GetString();
+            if (palette.TryResolve(text, out var c)) return c;
+            throw new FormatException($"'{text}' is neither a palette colour nor #rrggbb or #rrggbbaa");
+        }
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
+        {
+            var v = new float[4] { 1, 1, 1, 1 };
+            int i = 0;
+            foreach (var x in e.EnumerateArray()) v[i++] = x.GetSingle();
+            return new Rgba(v[0], v[1], v[2], v[3]);
+        }
+        throw new FormatException("expected a colour: a palette name, \"#rrggbb[aa]\" or [r, g, b, a]");
+    };
+
+    private static void PlayClick(Engine engine)
+    {
+        var audio = engine.GetSystem<AudioSystem>();
+        var clip = audio?.Clips.Get("demo.click");
+        if (audio == null || clip == null) return;
+        var obj = engine.Scenes.Active.FindRoot("Click Sound") ?? engine.CreateObject("Click Sound");
+        var source = obj.GetComponent<AudioSource>() ?? obj.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.Play();
     }
 
     /// <summary>The game's fields of the headless summary line.</summary>

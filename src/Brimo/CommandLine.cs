@@ -8,7 +8,7 @@ internal static class CommandLine
 {
     public static RootCommand Build(Func<RunOptions, int> run)
     {
-        var level = new Option<int?>("--level") { Description = "open the scene at this position of the scene list (0 is the menu)" };
+        var level = new Option<string?>("--level") { Description = "open the scene at this position of the scene list (0 is the menu), or the scene of this name" };
         var dataDir = new Option<string?>("--data-dir") { Description = "folder for the save file, settings and log (default: the per-user data folder)" };
         var headless = new Option<bool>("--headless") { Description = "no window, no audio device, simulated clock; prints one JSON summary line at the end" };
         var replay = new Option<string?>("--replay") { Description = "play a recorded input file instead of live input" };
@@ -39,7 +39,7 @@ internal static class CommandLine
             var a = r.GetValue(after);
             if (!(a >= 0 && double.IsFinite(a))) return Fail($"--after: expected a number of seconds, got {a}");
             var lv = r.GetValue(level);
-            if (lv is < 0) return Fail($"--level: expected a scene position, got {lv}");
+            if (lv != null && lv.StartsWith('-')) return Fail($"--level: expected a scene position or name, got {lv}");
             return run(new RunOptions
             {
                 Level = lv,

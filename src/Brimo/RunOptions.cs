@@ -3,7 +3,8 @@ namespace Brimo;
 /// <summary>What the command line asked for.</summary>
 internal sealed record RunOptions
 {
-    public int? Level { get; init; }
+    /// <summary>A scene position, or a scene name to look up in the scene list.</summary>
+    public string? Level { get; init; }
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
     public string? Replay { get; init; }

@@ -26,8 +26,6 @@ internal static class WindowTestEnvironment
         if (!OperatingSystem.IsLinux()) return "window tests run under Xvfb on Linux";
         if (XvfbRun == null) return "xvfb-run is not installed (apt-get install xvfb xauth)";
         if (!File.Exists(Executable)) return $"the executable was not built at {Executable}";
-        var help = Run("dotnet", [Executable, "--help"], TimeSpan.FromSeconds(60));
-        if (!help.Output.Contains("--screenshot", StringComparison.Ordinal)) return "the executable does not offer --screenshot yet";
         return null;
     }
 
