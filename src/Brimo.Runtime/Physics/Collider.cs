@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brimo.Runtime.Scenes;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -93,15 +92,21 @@ public abstract class Collider : Component
             }
             var min = new Vector2(float.PositiveInfinity);
             var max = new Vector2(float.NegativeInfinity);
+            Span<Vector2> hull = stackalloc Vector2[ShapeGeometry.MaxHull];
             for (int i = 0; i < Fixtures.Count; i++)
             {
                 var f = Fixtures[i];
                 f.Body.GetTransform(out ATransform xf);
                 for (int c = 0; c < f.Shape.ChildCount; c++)
                 {
-                    f.Shape.ComputeAABB(out AABB box, ref xf, c);
-                    min = Vector2.Min(min, box.LowerBound.ToNumerics());
-                    max = Vector2.Max(max, box.UpperBound.ToNumerics());
+                    int n = ShapeGeometry.WorldHull(f.Shape, c, ref xf, hull, out float r);
+                    // Polygons and edges carry a thin collision skin; the bounds are those of the outline itself.
+                    if (f.Shape is not CircleShape) r = 0;
+                    for (int k = 0; k < n; k++)
+                    {
+                        min = Vector2.Min(min, hull[k] - new Vector2(r));
+                        max = Vector2.Max(max, hull[k] + new Vector2(r));
+                    }
                 }
             }
             return new Bounds2D(min, max);
