@@ -100,8 +100,6 @@ public abstract class Collider : Component
                 for (int c = 0; c < f.Shape.ChildCount; c++)
                 {
                     int n = ShapeGeometry.WorldHull(f.Shape, c, ref xf, hull, out float r);
-                    // Polygons and edges carry a thin collision skin; the bounds are those of the outline itself.
-                    if (f.Shape is not CircleShape) r = 0;
                     for (int k = 0; k < n; k++)
                     {
                         min = Vector2.Min(min, hull[k] - new Vector2(r));

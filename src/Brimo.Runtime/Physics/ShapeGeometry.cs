@@ -14,10 +14,14 @@ internal static class ShapeGeometry
 {
     public const int MaxHull = 8;
 
-    /// <summary>Writes the world hull of one child of <paramref name="shape"/>; returns its point count.</summary>
+    /// <summary>
+    /// Writes the world hull of one child of <paramref name="shape"/>; returns its point count. The
+    /// radius is a circle's; polygons and edges are taken by their outline, without the thin
+    /// collision skin the solver keeps around them, so areas, queries and bounds match the shape drawn.
+    /// </summary>
     public static int WorldHull(Shape shape, int child, ref ATransform xf, Span<Vector2> into, out float radius)
     {
-        radius = shape.Radius;
+        radius = shape is CircleShape ? shape.Radius : 0f;
         switch (shape)
         {
             case CircleShape c:
