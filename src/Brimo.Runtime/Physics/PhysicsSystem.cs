@@ -11,11 +11,14 @@ namespace Brimo.Runtime.Physics;
 
 /// <summary>
 /// The 2D physics of one engine: one Aether.Physics2D world, stepped once per physics tick.
-/// <para>Library settings: 8 velocity and 3 position iterations per step (20 position iterations in
-/// the sub-steps of continuous collision); continuous collision is on, so a body never tunnels
-/// through static or kinematic geometry, and bodies marked <see cref="RigidBody2D.continuous"/> also
-/// do not tunnel through dynamic ones; sleeping is allowed (a body at rest for half a second sleeps
-/// until touched). Gravity is (0, −9.81); per-body gravity scale is applied as a force.</para>
+/// <para>Library settings: 8 velocity and 3 position iterations per step (8 and 20 in the sub-steps
+/// of continuous collision). Continuous collision is for fast bodies only: a body marked
+/// <see cref="RigidBody2D.continuous"/> never tunnels through anything; other bodies collide at the
+/// step's positions (at most 2 world units per step, the library's speed cap of 100 units per
+/// second), so a thin wall may let them through. Checking every resting contact for tunnelling
+/// would cost a time-of-impact test per contact per step, and the library allocates in each.
+/// Sleeping is allowed (a body at rest for half a second sleeps until touched). Gravity is
+/// (0, −9.81); per-body gravity scale is applied as a force.</para>
 /// <para>One step, in order: objects moved from code move their bodies (and reshape child
 /// colliders that moved relative to their body), springs that lost a body are rebuilt, the world
 /// steps, dynamic and moving kinematic bodies write their position and rotation back to their
@@ -285,6 +288,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         body.AngularDamping = rb.angularDamping;
         body.IgnoreGravity = rb.gravityScale != 1f;
         body.IsBullet = rb.continuous;
+        body.IgnoreCCD = !(rb.continuous && body.BodyType == BodyType.Dynamic);
         body.SleepingAllowed = rb.canSleep;
         RefreshMass(rb);
         if (body.BodyType != BodyType.Static) body.Awake = true;
@@ -372,6 +376,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             var o = c.SceneObject;
             host = _world.CreateBody(o.Position2D.ToAether(), o.Rotation * AetherConvert.DegToRad, BodyType.Static);
             host.Tag = c;
+            host.IgnoreCCD = true;
             c.OwnBody = host;
         }
         BuildFixtures(c, host);
@@ -579,6 +584,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         else
         {
             j.WorldAnchor = _world.CreateBody(j.connectedAnchor.ToAether(), 0, BodyType.Static);
+            j.WorldAnchor.IgnoreCCD = true;
             other = j.WorldAnchor;
             otherAnchor = AVector2.Zero;
         }

@@ -122,8 +122,9 @@ public sealed class RigidBody2D : Component
     }
 
     /// <summary>
-    /// Continuous collision against other dynamic bodies too, for small fast bodies (against static
-    /// and kinematic ones it is always on). Default false.
+    /// Continuous collision for a fast body: it never tunnels through other colliders, whatever its
+    /// speed. Without it the body collides at each step's position (cheaper; fine for bodies that
+    /// move less than their own size per step). Default false.
     /// </summary>
     public bool continuous
     {
@@ -131,7 +132,7 @@ public sealed class RigidBody2D : Component
         set
         {
             _continuous = value;
-            if (Body != null) Body.IsBullet = value;
+            System?.ApplyBodySettings(this);
         }
     }
 
