@@ -68,11 +68,10 @@ public class PhysicsStepBenchmarks
             b.SleepingAllowed = false;
             b.IgnoreCCD = true;
             b.AngularDamping = 0.05f;
-            var f = b.CreateRectangle(0.5f, 0.5f, 1, AVector2.Zero);
+            var f = b.CreateRectangle(0.5f, 0.5f, 4, AVector2.Zero); // mass 1, as the runtime spreads it
             f.Friction = 0.4f;
-            b.Mass = 1;
         }
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < 600; i++)
         {
             Runtime();
             Bare();

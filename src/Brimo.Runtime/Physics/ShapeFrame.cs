@@ -14,9 +14,15 @@ internal readonly struct ShapeFrame : IEquatable<ShapeFrame>
         Position = position;
         RotationDegrees = rotationDegrees;
         Scale = scale;
-        var (sin, cos) = MathF.SinCos(rotationDegrees * AetherConvert.DegToRad);
-        _sin = rotationDegrees == 0 ? 0 : sin;
-        _cos = rotationDegrees == 0 ? 1 : cos;
+        if (rotationDegrees == 0)
+        {
+            _sin = 0;
+            _cos = 1;
+        }
+        else
+        {
+            (_sin, _cos) = MathF.SinCos(rotationDegrees * AetherConvert.DegToRad);
+        }
     }
 
     private readonly float _sin;
