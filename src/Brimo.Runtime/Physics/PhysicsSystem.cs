@@ -352,17 +352,70 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         if (rb?.Body != null) RefreshMass(rb);
     }
 
-    /// <summary>Rebuilds a registered collider's shapes in place on its body.</summary>
+    /// <summary>
+    /// Rebuilds a registered collider's shapes after a setting or its placement on the body changed.
+    /// When the new outline has the same pieces, they are reshaped in place, so touches go on
+    /// (a collider whose object's scale is animated does not end and begin its contacts every step).
+    /// </summary>
     internal void RebuildShapes(Collider c)
     {
         if (!c.Registered) return;
         WakeAround(c);
         var host = c.OwnBody ?? c.Attached?.Body;
+        if (host != null && TryReshapeInPlace(c, host))
+        {
+            WakeAround(c);
+            return;
+        }
         RemoveFixtures(c);
         if (host == null) { Attach(c); return; }
         BuildFixtures(c, host);
         if (c.Attached != null) RefreshMass(c.Attached);
         WakeAround(c);
+    }
+
+    private bool TryReshapeInPlace(Collider c, Body host)
+    {
+        var frame = FrameOf(c);
+        _shapeScratch.Clear();
+        string? problem;
+        try { problem = c.BuildShapes(frame, _shapeScratch, c.isTrigger ? 0f : 1f); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { problem = e.Message; }
+        bool same = problem == null && _shapeScratch.Count == c.Fixtures.Count && c.Fixtures.Count > 0;
+        for (int i = 0; same && i < _shapeScratch.Count; i++)
+        {
+            var f = c.Fixtures[i];
+            same = f.IsSensor == c.isTrigger && f.Shape.ShapeType == _shapeScratch[i].ShapeType && f.Shape is not ChainShape;
+        }
+        if (!same)
+        {
+            _shapeScratch.Clear();
+            return false;
+        }
+        for (int i = 0; i < _shapeScratch.Count; i++)
+        {
+            switch (c.Fixtures[i].Shape, _shapeScratch[i])
+            {
+                case (CircleShape to, CircleShape from):
+                    to.Radius = from.Radius;
+                    to.Position = from.Position;
+                    break;
+                case (PolygonShape to, PolygonShape from):
+                    to.Vertices = from.Vertices;
+                    break;
+                case (EdgeShape to, EdgeShape from):
+                    to.Set(from.Vertex1, from.Vertex2);
+                    break;
+            }
+        }
+        _shapeScratch.Clear();
+        c.Frame = frame;
+        c.SeenTransformVersion = c.SceneObject.TransformVersion;
+        // Re-places the shapes' broad-phase boxes; the body does not move.
+        var p = host.Position;
+        host.SetTransformIgnoreContacts(ref p, host.Rotation);
+        if (c.Attached != null) RefreshMass(c.Attached);
+        return true;
     }
 
     private void Attach(Collider c)

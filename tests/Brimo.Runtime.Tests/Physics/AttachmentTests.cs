@@ -93,3 +93,29 @@ public class AttachmentTests
         Assert.Throws<ArgumentException>(() => layers.SetName(9, "Spikes"));
     }
 }
+
+public class ReshapeTests
+{
+    [Fact]
+    public void Scaling_a_resting_body_every_step_reshapes_it_without_ending_its_contact()
+    {
+        using var w = new PhysicsTestWorld();
+        w.Floor();
+        var rb = w.Box(new Vector2(0, 0.5f), Vector2.One);
+        rb.canSleep = false;
+        var log = rb.SceneObject.AddComponent<EventLog>();
+        w.Run(20);
+        Assert.Equal(["begin Floor"], log.lines);
+        for (int i = 0; i < 50; i++)
+        {
+            float s = 1 + 0.1f * MathF.Sin(i * 0.3f);
+            rb.SceneObject.LocalScale = new Vector2(s, 1); // wider and narrower: it stays on the floor
+            w.Run(1);
+        }
+        Assert.Equal(["begin Floor"], log.lines);
+        rb.SceneObject.LocalScale = new Vector2(2, 2);
+        w.Run(30);
+        Assert.Equal(1f, rb.SceneObject.Position.Y, 1); // resting on its new, larger base
+        Assert.Equal(2f, rb.GetComponent<BoxCollider2D>()!.Bounds.Size.X, 2);
+    }
+}
