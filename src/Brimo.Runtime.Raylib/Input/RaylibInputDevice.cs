@@ -1,0 +1,119 @@
+using System.Numerics;
+using Brimo.Runtime.Input;
+using Raylib_cs;
+using RlGamepadButton = Raylib_cs.GamepadButton;
+using RlMouseButton = Raylib_cs.MouseButton;
+using GamepadButton = Brimo.Runtime.Input.GamepadButton;
+using MouseButton = Brimo.Runtime.Input.MouseButton;
+
+namespace Brimo.Runtime.Raylib.Input;
+
+/// <summary>
+/// Live input from the Raylib window: keyboard, mouse, gamepads 0 to 3 (plugged in or out at any
+/// time) and, where the platform has them, touches. It opens no window: the window backend owns
+/// the window and calls the input system each frame after Raylib has polled its events. Before the
+/// window exists it reports nothing. On desktop platforms Raylib's own touch points only mirror the
+/// mouse, so they are ignored there and the input system lets the mouse stand in for a touch.
+/// </summary>
+public sealed class RaylibInputDevice : IInputDevice
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private static readonly (GamepadButton Button, RlGamepadButton Raylib)[] PadMap =
+    [
+        (GamepadButton.FaceDown, RlGamepadButton.RightFaceDown),
+        (GamepadButton.FaceRight, RlGamepadButton.RightFaceRight),
+        (GamepadButton.FaceLeft, RlGamepadButton.RightFaceLeft),
+        (GamepadButton.FaceUp, RlGamepadButton.RightFaceUp),
+        (GamepadButton.DPadUp, RlGamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, RlGamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, RlGamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, RlGamepadButton.LeftFaceRight),
+        (GamepadButton.Start, RlGamepadButton.MiddleRight),
+        (GamepadButton.Select, RlGamepadButton.MiddleLeft),
+        (GamepadButton.LeftShoulder, RlGamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, RlGamepadButton.RightTrigger1),
+    ];
+
+    /// <summary>Report Raylib's touch points (touch platforms only; on desktop they echo the mouse). Default false.</summary>
+    public bool ReadNativeTouches { get; init; }
+
+    public void Read(RawInputState state)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady()) return;
+        state.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        foreach (var (key, rl) in KeyMap)
+            if (Raylib_cs.Raylib.IsKeyDown(rl)) state.Keys.Set(key, true);
+
+        state.MousePosition = Raylib_cs.Raylib.GetMousePosition();
+        state.MouseWheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        state.SetMouseButton(MouseButton.Left, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Left));
+        state.SetMouseButton(MouseButton.Right, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Right));
+        state.SetMouseButton(MouseButton.Middle, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Middle));
+
+        if (ReadNativeTouches)
+        {
+            int n = Math.Min(Raylib_cs.Raylib.GetTouchPointCount(), RawInputState.MaxTouches);
+            for (int i = 0; i < n; i++)
+                state.AddTouch(new TouchPoint(Raylib_cs.Raylib.GetTouchPointId(i), Raylib_cs.Raylib.GetTouchPosition(i)));
+        }
+
+        for (int pad = 0; pad < RawInputState.MaxGamepads; pad++)
+        {
+            ref var p = ref state.Gamepad(pad);
+            p.Connected = Raylib_cs.Raylib.IsGamepadAvailable(pad);
+            if (!p.Connected) continue;
+            foreach (var (button, rl) in PadMap)
+                if (Raylib_cs.Raylib.IsGamepadButtonDown(pad, rl)) p.SetButton(button, true);
+            // Raylib's stick y grows downward; the runtime's grows upward.
+            p.LeftStick = Stick(pad, GamepadAxis.LeftX, GamepadAxis.LeftY);
+            p.RightStick = Stick(pad, GamepadAxis.RightX, GamepadAxis.RightY);
+        }
+    }
+
+    public void Vibrate(float seconds)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady()) return;
+        for (int pad = 0; pad < RawInputState.MaxGamepads; pad++)
+            if (Raylib_cs.Raylib.IsGamepadAvailable(pad)) Raylib_cs.Raylib.SetGamepadVibration(pad, 0.6f, 0.6f, seconds);
+    }
+
+    private static Vector2 Stick(int pad, GamepadAxis x, GamepadAxis y)
+    {
+        float sx = Math.Clamp(Raylib_cs.Raylib.GetGamepadAxisMovement(pad, x), -1f, 1f);
+        float sy = Math.Clamp(-Raylib_cs.Raylib.GetGamepadAxisMovement(pad, y), -1f, 1f);
+        return new Vector2(sx, sy);
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) map.Add((k, KeyboardKey.A + (k - Key.A)));
+        KeyboardKey[] digits = [KeyboardKey.Zero, KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four,
+            KeyboardKey.Five, KeyboardKey.Six, KeyboardKey.Seven, KeyboardKey.Eight, KeyboardKey.Nine];
+        for (int i = 0; i < 10; i++) map.Add((Key.Digit0 + i, digits[i]));
+        for (int i = 0; i < 10; i++) map.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.AddRange(
+        [
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Insert, KeyboardKey.Insert),
+            (Key.Delete, KeyboardKey.Delete), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.CapsLock, KeyboardKey.CapsLock), (Key.NumLock, KeyboardKey.NumLock), (Key.ScrollLock, KeyboardKey.ScrollLock),
+            (Key.PrintScreen, KeyboardKey.PrintScreen), (Key.Pause, KeyboardKey.Pause),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal), (Key.LeftBracket, KeyboardKey.LeftBracket),
+            (Key.RightBracket, KeyboardKey.RightBracket), (Key.Backslash, KeyboardKey.Backslash),
+            (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Grave, KeyboardKey.Grave),
+            (Key.KeypadDecimal, KeyboardKey.KpDecimal), (Key.KeypadDivide, KeyboardKey.KpDivide),
+            (Key.KeypadMultiply, KeyboardKey.KpMultiply), (Key.KeypadSubtract, KeyboardKey.KpSubtract),
+            (Key.KeypadAdd, KeyboardKey.KpAdd), (Key.KeypadEnter, KeyboardKey.KpEnter),
+        ]);
+        return map.ToArray();
+    }
+}

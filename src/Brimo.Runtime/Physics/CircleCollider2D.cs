@@ -1,0 +1,29 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Brimo.Runtime.Physics;
+
+/// <summary>A circle collider centred on its offset; a non-uniform scale takes the larger axis.</summary>
+public sealed class CircleCollider2D : Collider
+{
+    private float _radius = 0.5f;
+
+    /// <summary>Radius in the object's local units, above 0. Default 0.5.</summary>
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            if (!CheckFinite(value, nameof(radius)) || _radius == value) return;
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override string? BuildShapes(in ShapeFrame frame, List<Shape> shapes, float density)
+    {
+        float r = frame.ScaleRadius(_radius);
+        if (!(r > 0)) return $"radius {_radius} (scaled {r}) must be above 0";
+        shapes.Add(new CircleShape(r, density) { Position = frame.ToBody(offset).ToAether() });
+        return null;
+    }
+}
