@@ -5,6 +5,8 @@ using Brimo.Runtime;
 using Brimo.Runtime.Animation;
 using Brimo.Runtime.Audio;
 using Brimo.Runtime.Data;
+using Brimo.Runtime.Input;
+using Brimo.Runtime.Physics;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.UI;
 
@@ -25,13 +27,19 @@ public static class GameSetup
     /// <paramref name="contentRoot"/> and sets the scene list (the showcase comes last). Throws
     /// <see cref="ContentException"/> naming the file, the JSON path and the fault.
     /// </summary>
-    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IPointerSource? pointer = null)
+    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null)
     {
         var palette = Palette.LoadOrDefault(Path.Combine(contentRoot, "style", "palette.json"), engine.Log);
         var pictures = PictureLibrary.CreateDefault(palette);
+        // Input first: every later slot of the frame reads this frame's snapshot; the UI routes the
+        // pointer in the same slot, right after it.
+        var input = engine.AddSystem(new InputSystem(inputDevice ?? new NullInputDevice()));
+        engine.AddSystem(new UISystem(new InputPointerSource(input)));
+        var layers = new PhysicsLayers();
+        GameLayers.Configure(layers);
+        engine.AddSystem(new PhysicsSystem(layers));
         engine.AddSystem(new AnimationSystem());
         var render = engine.AddSystem(new RenderSystem(pictures));
-        engine.AddSystem(new UISystem(pointer));
         var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice()));
         DemoSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
@@ -40,6 +48,7 @@ public static class GameSetup
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
         {
+            lib.LayerLookup = layers.Resolver;
             lib.RegisterConverter(ColourFrom(palette));
             lib.RegisterNamed<AudioClip>(audio.Clips.Get, "audio clip");
         });
@@ -77,6 +86,12 @@ public static class GameSetup
         source.clip = clip;
         source.Play();
     }
+
+    /// <summary>True once a headless run has nothing more to show (the game ends its runs a while after a win or a loss).</summary>
+    public static bool RunIsOver(Engine engine) => false;
+
+    /// <summary>Whether a headless run goes on after its replay has run out (to let an ending play out).</summary>
+    public static bool KeepRunningAfterReplay(Engine engine) => false;
 
     /// <summary>The game's fields of the headless summary line.</summary>
     public static void WriteSummary(Engine engine, Utf8JsonWriter writer)

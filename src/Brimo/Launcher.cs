@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using System.Globalization;
 using Brimo.Runtime;
 using Brimo.Runtime.Audio;
 using Brimo.Runtime.Data;
 using Brimo.Runtime.Hosting;
+using Brimo.Runtime.Input;
 using Brimo.Runtime.Raylib;
 using Brimo.Runtime.Raylib.Audio;
+using Brimo.Runtime.Raylib.Input;
 using Brimo.Runtime.Storage;
 using Brimo.Runtime.Timing;
 
@@ -16,6 +19,9 @@ internal static class Launcher
     /// <summary>A headless run with nothing else to end it stops after this much simulated time.</summary>
     private const double DefaultHeadlessSeconds = 10;
 
+    /// <summary>The simulated frame of headless runs and recordings: 60 frames a second.</summary>
+    private const double HeadlessFrame = 1.0 / 60.0;
+
     public static int Run(RunOptions options)
     {
         var dataDir = options.DataDir ?? DataFolder.DefaultPath();
@@ -25,56 +31,114 @@ internal static class Launcher
         return options.Headless ? RunHeadless(options, dataDir, contentRoot) : RunWindowed(options, dataDir, contentRoot);
     }
 
-    /// <summary>Loads the content and the first scene; null when all is well, else the exit code.</summary>
-    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio)
+    /// <summary>Loads the content, picks the first scene and prepares replay or recording; null when all is well, else the exit code.</summary>
+    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration)
     {
+        IInputDevice device = replay != null ? new ReplayInputDevice(replay) : live;
         try
         {
-            Brimo.Game.GameSetup.Install(engine, contentRoot, audio);
+            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device);
         }
         catch (ContentException e)
         {
             return CommandLine.Fail(e.Message);
         }
-        int start = 0;
-        if (options.Level != null && !int.TryParse(options.Level, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out start))
+        int start = replay?.SceneIndex ?? 0;
+        if (options.Level != null && !int.TryParse(options.Level, NumberStyles.None, CultureInfo.InvariantCulture, out start))
         {
             start = engine.Scenes.IndexOf(options.Level);
             if (start < 0) return CommandLine.Fail($"--level: no scene named '{options.Level}'");
         }
         if (start >= engine.Scenes.SceneCount)
             return CommandLine.Fail($"--level: no scene at position {start} (there are {engine.Scenes.SceneCount})");
+        if (replay != null)
+        {
+            try { replay.EnsureMatches(start, engine.Scenes.List[start].Name); }
+            catch (ReplayException e) { return CommandLine.Fail(e.Message); }
+        }
+        if (options.Record != null)
+            engine.RequireSystem<InputSystem>().Recorder = new ReplayRecorder(start, engine.Scenes.List[start].Name, engine.Random.Seed, frameDuration);
         engine.Scenes.LoadSceneNow(start);
         return null;
+    }
+
+    private static ReplayFile? LoadReplay(RunOptions options, out int? failure)
+    {
+        failure = null;
+        if (options.Replay == null) return null;
+        try
+        {
+            return ReplayFile.Load(options.Replay);
+        }
+        catch (ReplayException e)
+        {
+            failure = CommandLine.Fail(e.Message);
+            return null;
+        }
+    }
+
+    private static void SaveRecording(Engine engine, RunOptions options)
+    {
+        var recorder = engine.GetSystem<InputSystem>()?.Recorder;
+        if (recorder == null || options.Record == null) return;
+        try
+        {
+            recorder.Save(options.Record);
+            engine.Log.Info($"recorded {recorder.FrameCount} frames to {options.Record}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"the recording could not be written to {options.Record}: {e.Message}");
+        }
     }
 
     private static int RunHeadless(RunOptions options, string dataDir, string contentRoot)
     {
         if (options.Screenshot != null) return CommandLine.Fail("--screenshot needs a window; leave out --headless");
+        var replay = LoadReplay(options, out var bad);
+        if (bad != null) return bad.Value;
+        var frameDuration = replay?.FrameDuration ?? HeadlessFrame;
         var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = options.Seed, DataFolder = dataDir });
-        if (Prepare(engine, options, contentRoot, null) is { } failed) return failed;
+        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir });
+        if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration) is { } failed) return failed;
 
-        var host = new HeadlessHost(engine, clock);
+        var host = new HeadlessHost(engine, clock, frameDuration);
         var summary = new HeadlessSummary();
+        var replayDevice = engine.RequireSystem<InputSystem>().Device as ReplayInputDevice;
         long maxFrames = options.Frames ?? long.MaxValue;
-        double maxSeconds = options.Seconds ?? (options.Frames == null ? DefaultHeadlessSeconds : double.MaxValue);
+        double maxSeconds = options.Seconds ?? (options.Frames == null && replay == null ? DefaultHeadlessSeconds : double.MaxValue);
         var watch = Stopwatch.StartNew();
         while (engine.Time.FrameCount < maxFrames && engine.Time.RealSeconds < maxSeconds - 1e-9 && !engine.QuitRequested)
         {
+            if (replayDevice != null && replayDevice.FramesPlayed >= replayDevice.File.FrameCount && !Brimo.Game.GameSetup.KeepRunningAfterReplay(engine)) break;
             host.Step();
             summary.AfterFrame(engine);
+            if (Brimo.Game.GameSetup.RunIsOver(engine)) break;
         }
         watch.Stop();
+        SaveRecording(engine, options);
         Console.Out.WriteLine(summary.Build(engine, watch.Elapsed.TotalSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w)));
         return ExitCodes.Success;
     }
 
     private static int RunWindowed(RunOptions options, string dataDir, string contentRoot)
     {
-        using var engine = new Engine(new EngineOptions { Clock = new WallClock(), Seed = options.Seed, DataFolder = dataDir, Windowed = true });
+        var replay = LoadReplay(options, out var bad);
+        if (bad != null) return bad.Value;
+        // Recording and replaying in a window step the clock by a fixed frame, so that a recording
+        // plays back exactly in a headless run (the window's vsync keeps it at real speed).
+        bool fixedStep = options.Record != null || replay != null;
+        var frameDuration = replay?.FrameDuration ?? HeadlessFrame;
+        var simulated = fixedStep ? new SimulatedClock() : null;
+        using var engine = new Engine(new EngineOptions
+        {
+            Clock = simulated ?? (IClock)new WallClock(),
+            Seed = replay?.Seed ?? options.Seed,
+            DataFolder = dataDir,
+            Windowed = true,
+        });
         var audio = new RaylibAudioDevice(engine.Log);
-        if (Prepare(engine, options, contentRoot, audio) is { } failed) return failed;
+        if (Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration) is { } failed) return failed;
         var window = new WindowOptions
         {
             Width = options.WindowWidth,
@@ -84,9 +148,11 @@ internal static class Launcher
             ScreenshotAfter = options.After,
             Seconds = options.Seconds,
         };
-        return WindowHost.Run(engine, window,
-            beforeFrame: null,
+        var code = WindowHost.Run(engine, window,
+            beforeFrame: simulated == null ? null : () => simulated.Advance(frameDuration),
             afterWindowOpened: () => audio.Open(),
             beforeWindowClosed: () => audio.Close());
+        SaveRecording(engine, options);
+        return code;
     }
 }

@@ -15,6 +15,8 @@ public enum TouchPhase
 
     /// <summary>The finger lifted this frame (the touch is listed this one last frame).</summary>
     Ended = 3,
+    /// <summary>The system took the touch away (focus lost): it ends without counting as a release.</summary>
+    Canceled = 4,
 }
 
 /// <summary>One finger on the screen this frame; positions are window pixels, origin top left, y down.</summary>

@@ -1,3 +1,4 @@
+using Brimo.Runtime.Input;
 using System.Numerics;
 
 namespace Brimo.Runtime.UI;

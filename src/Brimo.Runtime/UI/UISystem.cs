@@ -1,3 +1,4 @@
+using Brimo.Runtime.Input;
 using System.Numerics;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Scenes;
