@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Brimo.Game.Scoring;
 using Brimo.Game.Showcase;
 using Brimo.Runtime;
 using Brimo.Runtime.Animation;
@@ -44,6 +45,7 @@ public static class GameSetup
         DemoSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
         ShowcasePictures.DefineAll(render.Pictures);
+        ScoringPictures.DefineAll(render.Pictures);
         render.Pictures.Build();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
@@ -88,13 +90,14 @@ public static class GameSetup
     }
 
     /// <summary>True once a headless run has nothing more to show (the game ends its runs a while after a win or a loss).</summary>
-    public static bool RunIsOver(Engine engine) => false;
+    public static bool RunIsOver(Engine engine) => ScoringSummary.RunIsOver(engine);
 
     /// <summary>Whether a headless run goes on after its replay has run out (to let an ending play out).</summary>
-    public static bool KeepRunningAfterReplay(Engine engine) => false;
+    public static bool KeepRunningAfterReplay(Engine engine) => ScoringSummary.KeepRunningAfterReplay(engine);
 
     /// <summary>The game's fields of the headless summary line.</summary>
     public static void WriteSummary(Engine engine, Utf8JsonWriter writer)
     {
+        ScoringSummary.Write(engine, writer);
     }
 }

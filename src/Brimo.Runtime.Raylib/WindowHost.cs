@@ -90,6 +90,7 @@ public static class WindowHost
             try
             {
                 beforeFrame?.Invoke();
+                engine.WindowFocused = RL.IsWindowFocused();
                 engine.RunFrame();
             }
             catch (Exception e)

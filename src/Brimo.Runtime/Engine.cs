@@ -64,6 +64,12 @@ public sealed class Engine : IDisposable
     /// <summary>Float values by string key, kept in the data folder.</summary>
     public StoredSettings StoredSettings { get; }
 
+    /// <summary>
+    /// Whether the game's window has the input focus. The window backend sets it before every
+    /// frame; headless runs and tests have no window and leave it true.
+    /// </summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Set by the host to stop the loop (the game's quit operation).</summary>
     public bool QuitRequested { get; private set; }
 

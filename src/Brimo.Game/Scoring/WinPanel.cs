@@ -1,0 +1,40 @@
+using Brimo.Runtime.Scenes;
+using Brimo.Runtime.UI;
+
+namespace Brimo.Game.Scoring;
+
+/// <summary>The texts and stars of the win panel.</summary>
+public sealed class WinPanel : Component
+{
+    /// <summary>The three stars, first star first.</summary>
+    public ImageToggler[] stars = [];
+
+    public UIText? bonus;
+    public UIText? bubbles;
+    public UIText? time;
+    public UIText? multiplier;
+    public UIText? total;
+
+    public void SetBubbles(int n) => Write(bubbles, "+" + HudFormat.Whole(n));
+
+    public void SetBonus(int n) => Write(bonus, "+" + HudFormat.Whole(n));
+
+    public void SetTime(int n) => Write(time, "+" + HudFormat.Whole(n));
+
+    public void SetTotalScore(int n) => Write(total, "Total " + HudFormat.Whole(n));
+
+    public void SetMultiplier(float m) => Write(multiplier, "x" + HudFormat.Number(m));
+
+    /// <summary>Toggles the first <paramref name="count"/> stars to <paramref name="state"/>; the others keep theirs.</summary>
+    public void SetStars(bool state, int count)
+    {
+        int n = Math.Min(count, stars.Length);
+        for (int i = 0; i < n; i++)
+            if (stars[i].IsAlive()) stars[i].Toggle(state);
+    }
+
+    private static void Write(UIText? text, string value)
+    {
+        if (text.IsAlive()) text.Text = value;
+    }
+}
