@@ -6,7 +6,8 @@ namespace Brimo.Game.Scoring;
 
 /// <summary>
 /// Stands in for the level flow in the HUD demo scene: starts the clock, shows the level name,
-/// carries out the pause that the HUD asks for (time scale, timer, the reported flag), and, with
+/// carries out the pause that the HUD asks for (time scale, timer, the reported flag), opens the
+/// game-over panel when the time runs out, and, with
 /// <see cref="playScript"/>, walks through bubbles, a penalty, the pause panel, the game-over panel
 /// and the win panel at fixed moments of real time, so each can be looked at and photographed.
 /// </summary>
@@ -31,7 +32,15 @@ public sealed class HudDemoDriver : Component
     protected override void OnFrame()
     {
         var ui = InterfaceManager.sInstance;
-        if (!ui.IsAlive() || !ui.pauseToggle.IsAlive()) return;
+        if (!ui.IsAlive()) return;
+        var timer = TimerHandler.sInstance;
+        if (timer.IsAlive() && timer.TimeRanOut && ui.Ending == LevelEnding.None)
+        {
+            timer.StopTimer();
+            ui.SetIsPaused(_pauseApplied);
+            ui.EnableGameOverScreen();
+        }
+        if (!ui.pauseToggle.IsAlive()) return;
         bool wanted = ui.pauseToggle.IsOn;
         if (wanted != _pauseApplied) ApplyPause(wanted);
     }
