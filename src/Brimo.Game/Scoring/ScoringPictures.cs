@@ -6,6 +6,7 @@ namespace Brimo.Game.Scoring;
 /// <summary>The HUD's pictures, as recipes on the style sheet's palette (white ones are tinted by their images).</summary>
 public static class ScoringPictures
 {
+    public const string Shade = "hud/shade";
     public const string Pill = "hud/pill";
     public const string Panel = "hud/panel";
     public const string Button = "hud/button";
@@ -24,6 +25,8 @@ public static class ScoringPictures
 
     public static void DefineAll(PictureLibrary lib)
     {
+        // Dims the level behind a panel; flat to its edges, which lie off screen.
+        lib.Define(Shade, new PictureRecipe { Shape = PictureShape.Box, Width = 64, Height = 64, Padding = 0, Fill = "white" });
         lib.Define(Pill, new PictureRecipe { Shape = PictureShape.RoundedBox, Width = 112, Height = 112, CornerRadius = 46, Fill = "white", SliceBorder = 50 });
         lib.Define(Panel, new PictureRecipe
         {
