@@ -29,7 +29,7 @@ public static class GameSetup
     /// </summary>
     public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null)
     {
-        var palette = Palette.LoadOrDefault(Path.Combine(contentRoot, "style", "palette.json"), engine.Log);
+        var palette = Palette.Load(Path.Combine(contentRoot, "style", "palette.json"), "style/palette.json");
         var pictures = PictureLibrary.CreateDefault(palette);
         // Input first: every later slot of the frame reads this frame's snapshot; the UI routes the
         // pointer in the same slot, right after it.
