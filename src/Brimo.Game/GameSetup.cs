@@ -34,6 +34,7 @@ public static class GameSetup
         engine.AddSystem(new UISystem(pointer));
         var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice()));
         DemoSounds.RegisterAll(audio.Clips);
+        Audio.GameSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
         ShowcasePictures.DefineAll(render.Pictures);
         render.Pictures.Build();
