@@ -45,9 +45,9 @@ public static class MusicSounds
         var kicks = new NoteSequence(144, Beats).Pattern(0, 1f, Repeat("x", 16));
         var hats = new NoteSequence(144, Beats).Pattern(0, 0.25f, Repeat("x", 64), velocity: 0.5f);
         return Synth.Mix(name,
-            (melody.Render(name, Lead, tailSeconds: 0.2f, rate), 0.3f),
-            (bass.Render(name, Pulse, tailSeconds: 0.08f, rate), 0.32f),
-            (kicks.Render(name, Kick, tailSeconds: 0.2f, rate), 0.4f),
+            (melody.Render(name, Lead, tailSeconds: 0.2f, rate), 0.27f),
+            (bass.Render(name, Pulse, tailSeconds: 0.08f, rate), 0.28f),
+            (kicks.Render(name, Kick, tailSeconds: 0.2f, rate), 0.32f),
             (hats.Render(name, Hat, tailSeconds: 0.05f, rate), 0.1f));
     }
 
