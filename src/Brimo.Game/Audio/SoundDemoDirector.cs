@@ -7,8 +7,8 @@ namespace Brimo.Game.Audio;
 /// play every frame it is silent while "held" and told to stop looping every frame it is not, pickups,
 /// buttons and deaths play once, the wind loops between entering and leaving, the scream grows, and
 /// the music follows a pretend countdown that checks the soundtrack once a second. Times are seconds
-/// of game time from the director's first frame; the defaults give a 31 s show that opens with 3 s of
-/// idle thrusters alone and then 3 s of thrust, for measuring the two.
+/// of game time from <see cref="startAt"/> after the director's first frame; with the defaults the
+/// idle thrusters hum alone for the first 6 s, thrust is held from 6 s to 9 s, and the show ends at 34 s.
 /// </summary>
 public sealed class SoundDemoDirector : Component
 {
@@ -31,6 +31,9 @@ public sealed class SoundDemoDirector : Component
     public SoundBox? mediumTimeSound;
     public SoundBox? criticalTimeSound;
 
+    /// <summary>Seconds of idle hum before the timeline below begins. Default 3.</summary>
+    public float startAt = 3f;
+
     /// <summary>Thrust is held from this time, s. Default 3.</summary>
     public float thrustFrom = 3f;
 
@@ -43,7 +46,7 @@ public sealed class SoundDemoDirector : Component
     /// <summary>Length of the pretend countdown, s. Default 12.</summary>
     public float musicBudget = 12f;
 
-    /// <summary>Ends the run at this time, s (0: never). Default 0.</summary>
+    /// <summary>Ends the run this long after the first frame, s (0: never). Default 0.</summary>
     public float quitAt;
 
     /// <summary>Seconds since the first frame.</summary>
@@ -52,7 +55,7 @@ public sealed class SoundDemoDirector : Component
     protected override void OnFrame()
     {
         _elapsed += Time.DeltaTime;
-        float t = _elapsed;
+        float t = _elapsed - startAt;
 
         if (thrustSound != null)
         {
@@ -87,7 +90,7 @@ public sealed class SoundDemoDirector : Component
             CheckMusic((t - musicFrom) / musicBudget * 100f);
         }
 
-        if (quitAt > 0 && t >= quitAt) Engine.Quit();
+        if (quitAt > 0 && _elapsed >= quitAt) Engine.Quit();
     }
 
     /// <summary>The soundtrack's choice by the share of time used, in percent.</summary>
@@ -115,7 +118,7 @@ public sealed class SoundDemoDirector : Component
     private bool Once(int step, float time)
     {
         int bit = 1 << step;
-        if ((_done & bit) != 0 || _elapsed < time) return false;
+        if ((_done & bit) != 0 || _elapsed - startAt < time) return false;
         _done |= bit;
         return true;
     }

@@ -60,7 +60,7 @@ public sealed class SoundContentTests
         var thrust = pair.Find("Vertical/ThrustSound")!.GetComponent<SoundBox>()!;
         var music = engine.Scenes.Active.FindRoot("Soundtrack")!;
 
-        host.RunSeconds(2);
+        host.RunSeconds(5);
         Assert.True(idle.isPlaying);
         Assert.False(thrust.isPlaying);
         host.RunSeconds(2);
