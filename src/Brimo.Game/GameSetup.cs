@@ -42,6 +42,7 @@ public static class GameSetup
         var render = engine.AddSystem(new RenderSystem(pictures));
         var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice()));
         DemoSounds.RegisterAll(audio.Clips);
+        Audio.GameSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
         ShowcasePictures.DefineAll(render.Pictures);
         render.Pictures.Build();
