@@ -30,7 +30,7 @@ public static class GameSetup
     /// </summary>
     public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null)
     {
-        var palette = Palette.LoadOrDefault(Path.Combine(contentRoot, "style", "palette.json"), engine.Log);
+        var palette = Palette.Load(Path.Combine(contentRoot, "style", "palette.json"), "style/palette.json");
         var pictures = PictureLibrary.CreateDefault(palette);
         // Input first: every later slot of the frame reads this frame's snapshot; the UI routes the
         // pointer in the same slot, right after it.
@@ -43,6 +43,7 @@ public static class GameSetup
         var render = engine.AddSystem(new RenderSystem(pictures));
         var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice()));
         DemoSounds.RegisterAll(audio.Clips);
+        Audio.GameSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
         ShowcasePictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);

@@ -32,7 +32,7 @@ internal static class Launcher
     }
 
     /// <summary>Loads the content, picks the first scene and prepares replay or recording; null when all is well, else the exit code.</summary>
-    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration)
+    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true)
     {
         IInputDevice device = replay != null ? new ReplayInputDevice(replay) : live;
         try
@@ -58,9 +58,13 @@ internal static class Launcher
         }
         if (options.Record != null)
             engine.RequireSystem<InputSystem>().Recorder = new ReplayRecorder(start, engine.Scenes.List[start].Name, engine.Random.Seed, frameDuration);
-        engine.Scenes.LoadSceneNow(start);
+        FirstScene = start;
+        if (loadNow) engine.Scenes.LoadSceneNow(start);
         return null;
     }
+
+    /// <summary>The scene the run starts in, as <see cref="Prepare"/> chose it.</summary>
+    private static int FirstScene { get; set; }
 
     private static ReplayFile? LoadReplay(RunOptions options, out int? failure)
     {
@@ -138,7 +142,7 @@ internal static class Launcher
             Windowed = true,
         });
         var audio = new RaylibAudioDevice(engine.Log);
-        if (Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration) is { } failed) return failed;
+        if (Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false) is { } failed) return failed;
         var window = new WindowOptions
         {
             Width = options.WindowWidth,
@@ -150,7 +154,12 @@ internal static class Launcher
         };
         var code = WindowHost.Run(engine, window,
             beforeFrame: simulated == null ? null : () => simulated.Advance(frameDuration),
-            afterWindowOpened: () => audio.Open(),
+            // The first scene loads once the audio device is open, so sounds that start with it are heard.
+            afterWindowOpened: () =>
+            {
+                audio.Open();
+                engine.Scenes.LoadSceneNow(FirstScene);
+            },
             beforeWindowClosed: () => audio.Close());
         SaveRecording(engine, options);
         return code;

@@ -74,13 +74,30 @@ public sealed class ClipLibrary
     /// <summary>Generates every clip not made yet; returns how many are available afterwards.</summary>
     public int GenerateAll()
     {
-        int ok = 0;
-        foreach (var (name, e) in _entries)
+        // Recipes are pure functions of their own seeds, so they can be rendered side by side;
+        // failures are logged afterwards, on the calling thread, in registration order.
+        var pending = new List<(string Name, Entry Entry)>();
+        foreach (var (name, e) in _entries) if (!e.Done) pending.Add((name, e));
+        var failures = new Exception?[pending.Count];
+        Parallel.For(0, pending.Count, i =>
         {
-            if (!e.Done) Generate(name, e);
-            if (e.Clip != null) ok++;
-        }
+            var (name, e) = pending[i];
+            try { Render(name, e); }
+            catch (Exception ex) { failures[i] = ex; }
+        });
+        for (int i = 0; i < pending.Count; i++)
+            if (failures[i] is { } ex) Log?.Error($"audio clip '{pending[i].Name}': the recipe failed: {ex.Message}");
+        int ok = 0;
+        foreach (var (_, e) in _entries) if (e.Clip != null) ok++;
         return ok;
+    }
+
+    private static void Render(string name, Entry e)
+    {
+        e.Done = true;
+        var clip = e.Recipe!() ?? throw new InvalidOperationException("the recipe returned no clip");
+        clip.Name = name;
+        e.Clip = clip;
     }
 
     private void Generate(string name, Entry e)

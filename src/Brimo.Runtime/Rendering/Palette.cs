@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brimo.Runtime.Data;
 using Brimo.Runtime.Diagnostics;
 
 namespace Brimo.Runtime.Rendering;
@@ -41,25 +42,38 @@ public sealed class Palette
         var p = new Palette();
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new ContentException($"{fileName}: not valid JSON: {e.Message}"); }
+        catch (JsonException e) { throw new ContentException(fileName, "$", $"not valid JSON: {e.Message}"); }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{fileName}: $: expected an object");
+            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(fileName, "$", "expected an object");
             foreach (var prop in root.EnumerateObject())
             {
-                if (prop.Name != "colors") throw new ContentException($"{fileName}: $.{prop.Name}: unknown field (expected \"colors\")");
-                if (prop.Value.ValueKind != JsonValueKind.Object) throw new ContentException($"{fileName}: $.colors: expected an object of name to \"#rrggbb\"");
+                if (prop.Name != "colors") throw new ContentException(fileName, $"$.{prop.Name}", "unknown field (expected \"colors\")");
+                if (prop.Value.ValueKind != JsonValueKind.Object) throw new ContentException(fileName, "$.colors", "expected an object of name to \"#rrggbb\"");
                 foreach (var c in prop.Value.EnumerateObject())
                 {
                     var text = c.Value.ValueKind == JsonValueKind.String ? c.Value.GetString() : null;
                     if (!Rgba.TryParse(text, out var colour))
-                        throw new ContentException($"{fileName}: $.colors.{c.Name}: expected \"#rrggbb\" or \"#rrggbbaa\", found {c.Value.GetRawText()}");
+                        throw new ContentException(fileName, $"$.colors.{c.Name}", $"expected \"#rrggbb\" or \"#rrggbbaa\", found {c.Value.GetRawText()}");
                     p.Set(c.Name, colour);
                 }
             }
         }
         return p;
+    }
+
+    /// <summary>
+    /// Loads the style sheet at <paramref name="path"/> (named <paramref name="fileName"/> in errors)
+    /// over the built-in colours. A missing file gives the built-in palette; a bad one throws
+    /// <see cref="ContentException"/>, so the game refuses to start with a broken look.
+    /// </summary>
+    public static Palette Load(string path, string fileName)
+    {
+        var merged = CreateDefault();
+        if (!File.Exists(path)) return merged;
+        foreach (var (k, v) in Parse(File.ReadAllText(path), fileName)._colours) merged.Set(k, v);
+        return merged;
     }
 
     /// <summary>Loads the style sheet at <paramref name="path"/>; a missing or bad file logs an error and gives the built-in palette.</summary>

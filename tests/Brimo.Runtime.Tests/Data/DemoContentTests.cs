@@ -12,9 +12,16 @@ public class DemoContentTests
     {
         var root = ContentLibrary.FindContentRoot();
         Assert.NotNull(root);
+        // The demo's own files only: the rest of the content folder names the game's types,
+        // which the runtime does not know.
+        using var demo = new ContentFolder()
+            .With("scenes/list.json", "['Demo']")
+            .With("scenes/Demo.json", File.ReadAllText(Path.Combine(root, "scenes", "Demo.json")))
+            .With("templates/DemoSpinner.json", File.ReadAllText(Path.Combine(root, "templates", "DemoSpinner.json")))
+            .With("assets/demo/DemoSpin.json", File.ReadAllText(Path.Combine(root, "assets", "demo", "DemoSpin.json")));
         var clock = new SimulatedClock();
         using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
-        var library = ContentLibrary.Load(engine, root, []);
+        var library = ContentLibrary.Load(engine, demo.Root, []);
         Assert.Equal("Demo", library.SceneList[0]);
         engine.Scenes.SetSceneList(library.SceneSources);
         engine.Scenes.LoadSceneNow(0);

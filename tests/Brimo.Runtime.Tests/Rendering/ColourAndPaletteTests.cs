@@ -1,3 +1,4 @@
+using Brimo.Runtime.Data;
 using Brimo.Runtime.Rendering;
 
 namespace Brimo.Runtime.Tests.Rendering;

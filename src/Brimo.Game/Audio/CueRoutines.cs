@@ -1,0 +1,175 @@
+using Brimo.Runtime.Routines;
+using Brimo.Runtime.Scenes;
+
+namespace Brimo.Game.Audio;
+
+/// <summary>
+/// The timed routines of one cue. Routines come from a pool and go back to it when they end; the
+/// waiting ones are resumed by a single driver routine of the cue that runs in the runtime's routine
+/// slot of every frame, so they resume in the same slot, and after the same waits, as iterator
+/// routines would. The driver starts with the first wait and lives as long as the cue's object
+/// stays active; once the pool has grown to the cue's busiest moment, nothing is allocated.
+/// Cancelling bumps a count: a routine taken before it is stale, and stops at its next wait (as
+/// an iterator routine stopped while running its steps does). Stale and ended routines are swept
+/// back into the pool after the driver's pass, never while one of them may be running its steps.
+/// </summary>
+internal sealed class CueRoutines
+{
+    private readonly Component _owner;
+    private readonly Action<CueRoutine> _resume;
+    private readonly List<CueRoutine> _waiting = new();
+    private readonly Stack<CueRoutine> _pool = new();
+    private Routine? _driver;
+    private int _epoch;
+
+    public CueRoutines(Component owner, Action<CueRoutine> resume)
+    {
+        _owner = owner;
+        _resume = resume;
+    }
+
+    /// <summary>Routines of the cue that are waiting now (for tests and diagnostics).</summary>
+    public int WaitingCount
+    {
+        get
+        {
+            ForgetStoppedDriver();
+            int n = 0;
+            for (int i = 0; i < _waiting.Count; i++) if (IsLive(_waiting[i]) && _waiting[i].Waiting) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Routine objects made so far (for allocation tests).</summary>
+    public int Created { get; private set; }
+
+    /// <summary>A fresh routine at <paramref name="step"/>; the caller runs its first steps at once.</summary>
+    public CueRoutine Take(CueStep step)
+    {
+        ForgetStoppedDriver();
+        CueRoutine r;
+        if (_pool.Count > 0) r = _pool.Pop();
+        else
+        {
+            r = new CueRoutine();
+            Created++;
+        }
+        r.Reset(step, _epoch);
+        return r;
+    }
+
+    /// <summary>Suspends <paramref name="r"/> for <paramref name="seconds"/> of scaled game time (at least until the next frame).</summary>
+    public void WaitSeconds(CueRoutine r, float seconds)
+    {
+        var t = _owner.Time;
+        r.WaitsForSeconds = true;
+        r.DueGame = t.GameSeconds + seconds;
+        r.EarliestFrame = t.FrameCount + 1;
+        Suspend(r);
+    }
+
+    /// <summary>Suspends <paramref name="r"/> until the routine slot of the next frame.</summary>
+    public void WaitFrame(CueRoutine r)
+    {
+        r.WaitsForSeconds = false;
+        r.EarliestFrame = _owner.Time.FrameCount + 1;
+        Suspend(r);
+    }
+
+    /// <summary>Ends <paramref name="r"/> after its last step.</summary>
+    public void End(CueRoutine r)
+    {
+        r.Done = true;
+        r.Waiting = false;
+        if (!r.Listed) _pool.Push(r);
+    }
+
+    /// <summary>Cancels every routine of the cue, also one that is running its steps now (the driver keeps running).</summary>
+    public void CancelAll() => _epoch++;
+
+    private bool IsLive(CueRoutine r) => !r.Done && r.Epoch == _epoch;
+
+    /// <summary>The object was switched off (or the cue's routines were stopped from outside): routines started before end with the driver.</summary>
+    private void ForgetStoppedDriver()
+    {
+        if (_driver == null || !_driver.IsDone) return;
+        _driver = null;
+        _epoch++;
+    }
+
+    private void Suspend(CueRoutine r)
+    {
+        ForgetStoppedDriver();
+        if (IsLive(r) && _driver == null)
+        {
+            var obj = _owner.SceneObject;
+            if (_owner.IsLive && obj.ActiveInHierarchy) _driver = _owner.StartRoutine(Drive());
+            if (_driver == null) r.Done = true;
+        }
+        if (!IsLive(r))
+        {
+            End(r);
+            return;
+        }
+        r.Waiting = true;
+        if (!r.Listed)
+        {
+            r.Listed = true;
+            _waiting.Add(r);
+        }
+    }
+
+    private IEnumerator<Wait> Drive()
+    {
+        while (true)
+        {
+            yield return Wait.NextFrame;
+            RunDue();
+        }
+    }
+
+    private void RunDue()
+    {
+        var t = _owner.Time;
+        int count = _waiting.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _waiting[i];
+            if (!r.Waiting || !IsLive(r) || t.FrameCount < r.EarliestFrame) continue;
+            if (r.WaitsForSeconds && t.GameSeconds < r.DueGame - 1e-9) continue;
+            r.Waiting = false;
+            _resume(r);
+        }
+        Sweep();
+    }
+
+    /// <summary>Returns ended and stale routines to the pool, and drops loop restores that an earlier twin already does.</summary>
+    private void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            var r = _waiting[i];
+            bool keep = r.Waiting && IsLive(r);
+            if (keep)
+            {
+                for (int j = 0; j < kept; j++)
+                {
+                    if (!r.SameRestoreAs(_waiting[j])) continue;
+                    keep = false;
+                    break;
+                }
+            }
+            if (!keep)
+            {
+                r.Listed = false;
+                r.Waiting = false;
+                r.Done = true;
+                _pool.Push(r);
+                continue;
+            }
+            _waiting[kept++] = r;
+        }
+        _waiting.RemoveRange(kept, _waiting.Count - kept);
+    }
+}

@@ -1,0 +1,51 @@
+using Brimo.Runtime.Audio;
+
+namespace Brimo.Game.Audio;
+
+/// <summary>
+/// The names of the game's clips, all synthesized at start-up (see <see cref="EffectSounds"/> and
+/// <see cref="MusicSounds"/>). Sound cue assets in content/assets/sounds name these in their clip lists.
+/// </summary>
+public static class GameSounds
+{
+    public const string ThrustIdle = "thrust.idle";
+    public const string ThrustActive = "thrust.active";
+    public const string BubbleContact1 = "contact.bubble.1";
+    public const string BubbleContact2 = "contact.bubble.2";
+    public const string BubbleContact3 = "contact.bubble.3";
+    public const string TimeBubblePickup = "pickup.timeBubble";
+    public const string PlusTimeSparkle = "plusTime.sparkle";
+    public const string DeathFirst = "death.first";
+    public const string DeathSecond = "death.second";
+    public const string StrongWind = "wind.strong";
+    public const string ButtonActivate = "button.activate";
+    public const string ButtonDeactivate = "button.deactivate";
+    public const string AdBubblePickup = "pickup.adBubble";
+    public const string Scream = "scream";
+    public const string MusicGood = "music.good";
+    public const string MusicMedium = "music.medium";
+    public const string MusicCritical = "music.critical";
+
+    /// <summary>Registers every recipe; the clips are made when first asked for, or by <see cref="ClipLibrary.GenerateAll"/>.</summary>
+    public static void RegisterAll(ClipLibrary library)
+    {
+        int rate = library.SampleRate;
+        library.Register(ThrustIdle, () => EffectSounds.ThrustIdle(ThrustIdle, rate));
+        library.Register(ThrustActive, () => EffectSounds.Thrust(ThrustActive, rate));
+        library.Register(BubbleContact1, () => EffectSounds.BubbleContact(BubbleContact1, 520, 250, 0, rate));
+        library.Register(BubbleContact2, () => EffectSounds.BubbleContact(BubbleContact2, 430, 210, 1, rate));
+        library.Register(BubbleContact3, () => EffectSounds.BubbleContact(BubbleContact3, 610, 320, 2, rate));
+        library.Register(TimeBubblePickup, () => EffectSounds.TimeBubblePickup(TimeBubblePickup, rate));
+        library.Register(PlusTimeSparkle, () => EffectSounds.PlusTimeSparkle(PlusTimeSparkle, rate));
+        library.Register(DeathFirst, () => EffectSounds.DeathFirst(DeathFirst, rate));
+        library.Register(DeathSecond, () => EffectSounds.DeathSecond(DeathSecond, rate));
+        library.Register(StrongWind, () => EffectSounds.StrongWind(StrongWind, rate));
+        library.Register(ButtonActivate, () => EffectSounds.Button(ButtonActivate, 660, 990, rate));
+        library.Register(ButtonDeactivate, () => EffectSounds.Button(ButtonDeactivate, 740, 440, rate));
+        library.Register(AdBubblePickup, () => EffectSounds.AdBubblePickup(AdBubblePickup, rate));
+        library.Register(Scream, () => EffectSounds.Scream(Scream, rate));
+        library.Register(MusicGood, () => MusicSounds.Good(MusicGood, rate));
+        library.Register(MusicMedium, () => MusicSounds.Medium(MusicMedium, rate));
+        library.Register(MusicCritical, () => MusicSounds.Critical(MusicCritical, rate));
+    }
+}
