@@ -20,9 +20,9 @@ internal sealed class TestInput : IInputDevice
 }
 
 /// <summary>
-/// A headless engine with the game's content and a level scene built in code: the level object
-/// (balance holder, timer, score keeper) and, when asked, the HUD template. Frames are 1/64 s of
-/// real time, so seconds add up exactly.
+/// A headless engine with the HUD's content and a scene list of an empty menu, a level built in
+/// code (balance holder, timer, score keeper on one object, and the HUD template when asked) and
+/// optionally scenes after it. Frames are 1/64 s of real time, so seconds add up exactly.
 /// </summary>
 internal sealed class ScoringRig : IDisposable
 {
@@ -34,9 +34,9 @@ internal sealed class ScoringRig : IDisposable
         Clock = new SimulatedClock();
         Engine = new Engine(new EngineOptions { Clock = Clock, Seed = 1, LogToConsole = false });
         Host = new HeadlessHost(Engine, Clock, Frame);
-        Library = GameSetup.Install(Engine, ContentLibrary.FindContentRoot()!, null, Input);
+        Library = HudContent.Install(Engine, Input);
         Config = config ?? new LevelBalancerConfig { AssetName = "Test" };
-        var scenes = new List<ISceneSource>(Engine.Scenes.List);
+        var scenes = new List<ISceneSource> { new CodeScene("Menu", static (_, _) => { }) };
         LevelIndex = scenes.Count;
         scenes.Add(new CodeScene("TestLevel", BuildLevel));
         for (int i = 0; i < levelsAfter; i++) scenes.Add(new CodeScene("After" + i, static (_, _) => { }));
