@@ -6,7 +6,7 @@ namespace Brimo.Game.Camera;
 /// at that spacing join without a seam. Sizes are pixels of the picture; colours are palette
 /// names or "#rrggbb[aa]".
 /// </summary>
-public sealed class RidgeRecipe
+public sealed record RidgeRecipe
 {
     /// <summary>Width of one period: tiles of the band are laid out this far apart.</summary>
     public int PeriodPx { get; init; } = 1024;
