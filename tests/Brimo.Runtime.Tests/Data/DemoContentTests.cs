@@ -10,8 +10,19 @@ public class DemoContentTests
     [Fact]
     public void The_demo_content_loads_and_runs_headless()
     {
-        var root = ContentLibrary.FindContentRoot();
-        Assert.NotNull(root);
+        var content = ContentLibrary.FindContentRoot();
+        Assert.NotNull(content);
+        // Only the demo's own files: the rest of the folder names the game's types, which the
+        // runtime alone does not know.
+        using var folder = new ContentFolder();
+        foreach (var file in new[] { "scenes/Demo.json", "templates/DemoSpinner.json", "assets/demo/DemoSpin.json" })
+        {
+            var to = Path.Combine(folder.Root, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(Path.Combine(content, file), to);
+        }
+        folder.With("scenes/list.json", "['Demo']");
+        var root = folder.Root;
         var clock = new SimulatedClock();
         using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
         var library = ContentLibrary.Load(engine, root, []);
