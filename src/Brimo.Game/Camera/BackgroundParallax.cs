@@ -54,6 +54,13 @@ public sealed class BackgroundParallax : Component
         _started = true;
     }
 
+    protected override void OnEnabled()
+    {
+        // A backdrop shown again (another pick of the selection) starts from where the camera is
+        // now, not from where it was when the backdrop was hidden.
+        if (_started && MainCameraObject() is { } cam) lastCamPos = cam.Position;
+    }
+
     protected override void OnPhysicsTick()
     {
         if (!_started) return;

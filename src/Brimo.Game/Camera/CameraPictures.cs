@@ -19,6 +19,7 @@ public static class CameraPictures
     public const string Puff = "prop/puff";
 
     public const string Pillar = "camera-demo/pillar";
+    public const string Column = "camera-demo/column";
     public const string Arrow = "camera-demo/arrow";
     public const string Lane = "camera-demo/lane";
     public const string Pad = "camera-demo/pad";
@@ -35,6 +36,7 @@ public static class CameraPictures
         lib.Define(Puff, new PictureRecipe { Shape = PictureShape.Cloud, Width = 160, Height = 90, Fill = "#ffffff", FillEnd = "#e8f4ff", OutlineWidth = 3, Outline = "#d3e6f7", PixelsPerUnit = 100 });
 
         lib.Define(Pillar, new PictureRecipe { Shape = PictureShape.RoundedBox, Width = 128, Height = 512, CornerRadius = 40, Fill = "rock", FillEnd = "rock-dark", OutlineWidth = 6, Outline = "ink", Shine = true });
+        lib.Define(Column, new PictureRecipe { Shape = PictureShape.RoundedBox, Width = 200, Height = 960, CornerRadius = 18, Fill = "rock", FillEnd = "rock-dark", OutlineWidth = 6, Outline = "ink" });
         lib.Define(Arrow, new PictureRecipe { Shape = PictureShape.Arrow, Width = 128, Height = 96, Fill = "#ffffffb0", Padding = 4 });
         lib.Define(Lane, new PictureRecipe { Shape = PictureShape.RoundedBox, Width = 512, Height = 128, CornerRadius = 56, Fill = "#fff7b040", FillEnd = "#ffd24a30", OutlineWidth = 4, Outline = "#ffffff60", Padding = 4 });
         lib.Define(Pad, new PictureRecipe { Shape = PictureShape.RoundedBox, Width = 256, Height = 64, CornerRadius = 24, Fill = "button", OutlineWidth = 5, Outline = "button-rim", Shine = true });
@@ -42,7 +44,7 @@ public static class CameraPictures
 
     private static void DefineBackdrop(PictureLibrary lib, BackdropPalette s)
     {
-        lib.Define(Of(s, "sky"), new PictureRecipe { Shape = PictureShape.Box, Width = 16, Height = 256, Padding = 0, Fill = s.SkyTop, FillEnd = s.SkyBottom });
+        lib.Define(Of(s, "sky"), new PictureRecipe { Shape = PictureShape.Box, Width = 16, Height = 1024, Padding = 0, Fill = s.SkyTop, FillEnd = s.SkyBottom });
         lib.Define(Of(s, "sun"), new PictureRecipe { Shape = PictureShape.Circle, Width = 128, Height = 128, Fill = s.Sun, OutlineWidth = 6, Outline = s.SunRim });
         lib.Define(Of(s, "glow"), new PictureRecipe { Shape = PictureShape.Glow, Width = 128, Height = 128, Fill = s.Glow });
         lib.Define(Of(s, "cloud"), new PictureRecipe { Shape = PictureShape.Cloud, Width = 256, Height = 144, Fill = s.Cloud, FillEnd = s.CloudShade, OutlineWidth = 4, Outline = s.CloudShade });
