@@ -7,5 +7,6 @@ public static class GameLayers
 {
     public static void Configure(PhysicsLayers layers)
     {
+        Camera.BackdropLayer.Configure(layers);
     }
 }

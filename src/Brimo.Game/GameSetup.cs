@@ -47,6 +47,7 @@ public static class GameSetup
         audio.Clips.GenerateAll();
         ShowcasePictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);
+        Camera.CameraPictures.DefineAll(render.Pictures);
         render.Pictures.Build();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
