@@ -44,6 +44,7 @@ public static class GameSetup
         DemoSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
         ShowcasePictures.DefineAll(render.Pictures);
+        Level.LevelPictures.DefineAll(render.Pictures);
         render.Pictures.Build();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
@@ -96,5 +97,6 @@ public static class GameSetup
     /// <summary>The game's fields of the headless summary line.</summary>
     public static void WriteSummary(Engine engine, Utf8JsonWriter writer)
     {
+        Level.PairSummary.Write(engine, writer);
     }
 }

@@ -33,9 +33,9 @@ public static class ShowcaseScene
         }
 
         var camObj = engine.CreateStagedObject("Main Camera", null, scene);
-        camObj.Tag = Camera.MainCameraTag;
+        camObj.Tag = Brimo.Runtime.Rendering.Camera.MainCameraTag;
         camObj.LocalPosition = ShowcaseLayout.CameraPosition;
-        var cam = camObj.AddComponent<Camera>();
+        var cam = camObj.AddComponent<Brimo.Runtime.Rendering.Camera>();
         cam.FieldOfView = ShowcaseLayout.FieldOfView;
         cam.Background = lib?.Palette.Resolve("sky-bottom") ?? Rgba.White;
 
