@@ -10,8 +10,18 @@ public class DemoContentTests
     [Fact]
     public void The_demo_content_loads_and_runs_headless()
     {
-        var root = ContentLibrary.FindContentRoot();
-        Assert.NotNull(root);
+        var shipped = ContentLibrary.FindContentRoot();
+        Assert.NotNull(shipped);
+        // The shipped folder also holds the game's content, whose types the runtime alone does not
+        // know: the demo's own files are loaded from a copy.
+        var root = Directory.CreateTempSubdirectory("brimo-demo-").FullName;
+        foreach (var file in new[] { "scenes/Demo.json", "templates/DemoSpinner.json", "assets/demo/DemoSpin.json" })
+        {
+            var to = Path.Combine(root, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(Path.Combine(shipped, file), to);
+        }
+        File.WriteAllText(Path.Combine(root, "scenes", "list.json"), "[\"Demo\"]");
         var clock = new SimulatedClock();
         using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
         var library = ContentLibrary.Load(engine, root, []);
