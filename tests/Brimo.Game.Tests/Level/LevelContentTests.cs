@@ -193,8 +193,8 @@ public class LevelContentTests
         void Frame()
         {
             // Up, right, a fall, left, over and over: thrust, contacts with the room and between the
-            // two, poses and blinks all run (crashes faster than the continuous bodies' sweep
-            // threshold are not steady flight and are left out).
+            // two, poses and blinks all run. No dive: crashes fast enough to need the continuous
+            // bodies' sweep allocate inside the physics library, and are not steady flight.
             var phase = frame++ / 45 % 4;
             g.Device.Hold(Key.W, phase == 0);
             g.Device.Hold(Key.Right, phase == 1);
@@ -203,9 +203,9 @@ public class LevelContentTests
             render.BuildWorld();
             ui.BuildDraw();
         }
-        for (int i = 0; i < 360; i++) Frame();
+        for (int i = 0; i < 600; i++) Frame(); // every list has grown to what the flight needs
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 360; i++) Frame();
+        for (int i = 0; i < 600; i++) Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
