@@ -103,6 +103,22 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void Above_the_spikes_a_character_sees_them_and_its_scream_share_rises()
+    {
+        using var g = new Game(1);
+        g.Frames(2);
+        var v = g.Pair.vertical!;
+        var scream = v.Find("Vision")!.GetComponent<ScreamHandler>()!;
+        g.Frames(1);
+        Assert.Equal(0f, scream.VolumeShare);
+        var spikes = g.Engine.Scenes.Active.FindRoot("Spikes")!.Position2D;
+        v.GetComponent<RigidBody2D>()!.Position = spikes + new Vector2(0, 2.2f);
+        g.Frames(3);
+        Assert.InRange(scream.currentDistance, 1.5f, 2.3f);
+        Assert.InRange(scream.VolumeShare, 0.2f, 0.5f);
+    }
+
+    [Fact]
     public void The_on_screen_arrows_thrust_while_pressed_with_the_mouse()
     {
         using var g = new Game(1);
