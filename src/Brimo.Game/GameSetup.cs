@@ -46,6 +46,7 @@ public static class GameSetup
         Audio.GameSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
         ShowcasePictures.DefineAll(render.Pictures);
+        Level.LevelPictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);
         Camera.CameraPictures.DefineAll(render.Pictures);
         render.Pictures.Build();
@@ -100,6 +101,7 @@ public static class GameSetup
     /// <summary>The game's fields of the headless summary line.</summary>
     public static void WriteSummary(Engine engine, Utf8JsonWriter writer)
     {
+        Level.PairSummary.Write(engine, writer);
         ScoringSummary.Write(engine, writer);
     }
 }

@@ -35,9 +35,13 @@ public sealed class PlayerTraking : Component
 
     private Vector3[] _linePoints = [];
 
+    /// <summary>Room for 20 minutes of samples, reserved up front so a run's frames never grow the list.</summary>
+    private const int ReservedSamples = 6000;
+
     protected override void OnFirstFrame()
     {
         playerPos.Clear();
+        if (playerPos.Capacity < ReservedSamples) playerPos.Capacity = ReservedSamples;
         lineRend = GetComponent<LineDrawer>();
         if (lineRend != null) lineRend.Enabled = false;
         if (player != null) InvokeRepeating(nameof(StoragePos), SampleInterval, SampleInterval);

@@ -5,7 +5,36 @@ namespace Brimo.Game.Scoring;
 /// <summary>How the HUD writes numbers: decimal, no separators, floats in their shortest form up to 7 significant digits.</summary>
 internal static class HudFormat
 {
-    public static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    // The clock and counters change every second; whole numbers up to this come from a table,
+    // so a running level writes its texts without making a string each time.
+    private const int Cached = 1000;
+    private static readonly string[] Wholes = BuildWholes();
 
-    public static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Number(float value)
+    {
+        if (value >= 0 && value < Cached && value == MathF.Floor(value)) return Wholes[(int)value];
+        return value.ToString("G7", CultureInfo.InvariantCulture);
+    }
+
+    // Multipliers take a handful of values per level (one per bracket), so their texts are kept.
+    private static readonly Dictionary<float, string> Multipliers = new(64);
+
+    /// <summary>The multiplier's text, such as "1.3x".</summary>
+    public static string Multiplier(float value)
+    {
+        if (Multipliers.TryGetValue(value, out var text)) return text;
+        text = Number(value) + "x";
+        if (Multipliers.Count < 64) Multipliers[value] = text;
+        return text;
+    }
+
+    public static string Whole(int value) =>
+        value >= 0 && value < Cached ? Wholes[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] BuildWholes()
+    {
+        var table = new string[Cached];
+        for (int i = 0; i < Cached; i++) table[i] = i.ToString(CultureInfo.InvariantCulture);
+        return table;
+    }
 }

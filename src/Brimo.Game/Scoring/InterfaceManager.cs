@@ -91,6 +91,9 @@ public sealed class InterfaceManager : Component
     {
         if (gameOverPanel.IsAlive()) gameOverPanel.SetActive(false);
         if (winPanel.IsAlive()) winPanel.SceneObject.SetActive(false);
+        // The multiplier texts of this level, made now rather than in the middle of play.
+        var brackets = LevelBalancer.sInstance.IsAlive() ? LevelBalancer.sInstance.config?.multiplierBrackets : null;
+        if (brackets != null) foreach (var b in brackets) HudFormat.Multiplier(b.multiplier);
     }
 
     protected override void OnFrame()
@@ -144,7 +147,7 @@ public sealed class InterfaceManager : Component
     public void SetMultiplier(float multiplier)
     {
         if (animator.IsAlive()) animator.SetTrigger(MultiplierTrigger);
-        if (this.multiplier.IsAlive()) this.multiplier.Text = HudFormat.Number(multiplier) + "x";
+        if (this.multiplier.IsAlive()) this.multiplier.Text = HudFormat.Multiplier(multiplier);
     }
 
     public void ChangeTimeColor(Rgba main, Rgba outline)

@@ -13,7 +13,8 @@ namespace Brimo.Runtime.Physics;
 /// The 2D physics of one engine: one Aether.Physics2D world, stepped once per physics tick.
 /// <para>Library settings: 8 velocity and 3 position iterations per step (8 and 20 in the sub-steps
 /// of continuous collision). Continuous collision is for fast bodies only: a body marked
-/// <see cref="RigidBody2D.continuous"/> never tunnels through anything; other bodies collide at the
+/// <see cref="RigidBody2D.continuous"/> never tunnels through anything (its sweep runs in the steps
+/// where it moves far enough to need one, <see cref="SweepGate"/>); other bodies collide at the
 /// step's positions (at most 2 world units per step, the library's speed cap of 100 units per
 /// second), so a thin wall may let them through. Checking every resting contact for tunnelling
 /// would cost a time-of-impact test per contact per step, and the library allocates in each.
@@ -99,7 +100,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     {
         PushTransforms();
         EnsureJoints();
-        PrepareBodies();
+        PrepareBodies(step);
         _world.Step(step, ref _iterations);
         PullTransforms();
         _areas.Detect();
@@ -137,7 +138,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         }
     }
 
-    private void PrepareBodies()
+    private void PrepareBodies(float step)
     {
         var g = _world.Gravity;
         for (int i = 0; i < _bodies.Count; i++)
@@ -147,6 +148,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             if (body == null || !body.Enabled) continue;
             rb.PreviousPosition = rb.CurrentPosition;
             rb.PreviousRotation = rb.CurrentRotation;
+            if (rb.continuous && body.BodyType == BodyType.Dynamic) body.IgnoreCCD = !SweepGate.NeedsSweep(body, step);
             float scale = rb.gravityScale;
             if (scale != 1f && scale != 0f && body.BodyType == BodyType.Dynamic && body.Awake)
                 body.ApplyForce(g * (scale * body.Mass), body.WorldCenter);

@@ -12,6 +12,7 @@ public sealed class UIText : UIGraphic
     private string _text = "";
     private int _version;
     private int _encodedVersion = -1;
+    private int _byteCount;
     private byte[] _utf8 = [];
     private int[] _lineStarts = [0];
     private int _lineCount;
@@ -60,25 +61,33 @@ public sealed class UIText : UIGraphic
     {
         if (_encodedVersion != _version) Encode(glyphs);
         lineStarts = _lineStarts.AsSpan(0, _lineCount);
-        return _utf8;
+        return _utf8.AsSpan(0, _byteCount);
     }
 
     private void Encode(GlyphSet? glyphs)
     {
+        // Reuses its buffers: a HUD that rewrites its clock every second makes no garbage doing so.
         _encodedVersion = _version;
-        var lines = _text.Replace("\r\n", "\n").Split('\n');
-        int total = 0;
-        foreach (var l in lines) total += Encoding.UTF8.GetByteCount(l) + 1;
-        _utf8 = new byte[total];
-        if (_lineStarts.Length < lines.Length) _lineStarts = new int[lines.Length];
-        int at = 0;
-        for (int i = 0; i < lines.Length; i++)
+        var text = _text.AsSpan();
+        int lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + lines;
+        if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, 32)];
+        if (_lineStarts.Length < lines) _lineStarts = new int[lines];
+        int at = 0, line = 0;
+        while (true)
         {
-            _lineStarts[i] = at;
-            at += Encoding.UTF8.GetBytes(lines[i], 0, lines[i].Length, _utf8, at);
+            int nl = text.IndexOf('\n');
+            var part = nl < 0 ? text : text[..nl];
+            if (part.Length > 0 && part[^1] == '\r') part = part[..^1];
+            _lineStarts[line++] = at;
+            at += Encoding.UTF8.GetBytes(part, _utf8.AsSpan(at));
             _utf8[at++] = 0;
-            if (glyphs != null) foreach (var r in lines[i].EnumerateRunes()) glyphs.Add(r.Value);
+            if (glyphs != null) foreach (var r in part.EnumerateRunes()) glyphs.Add(r.Value);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
         }
-        _lineCount = lines.Length;
+        _lineCount = line;
+        _byteCount = at;
     }
 }

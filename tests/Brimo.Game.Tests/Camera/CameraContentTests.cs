@@ -86,7 +86,7 @@ public class CameraContentTests
         Assert.True(line.PositionCount > 50, $"{line.PositionCount} points");
 
         Assert.Empty(g.Engine.Log.Messages(LogLevel.Error));
-        Assert.Empty(g.Engine.Log.Messages(LogLevel.Warning));
+        Assert.True(!g.Engine.Log.Messages(LogLevel.Warning).Any(), string.Join("\n", g.Engine.Log.Messages(LogLevel.Warning)));
     }
 
     [Fact]

@@ -59,6 +59,33 @@ public class SteadyStateTests
     }
 
     [Fact]
+    public void Continuous_bodies_resting_or_moving_slowly_against_others_allocate_nothing()
+    {
+        using var w = new PhysicsTestWorld();
+        w.Floor();
+        var boxes = new List<RigidBody2D>();
+        for (int i = 0; i < 6; i++)
+        {
+            var rb = w.Box(new Vector2(-5 + i * 1.2f, 0.5f), new Vector2(1, 1), $"B{i}");
+            rb.continuous = true;
+            rb.canSleep = false;
+            boxes.Add(rb);
+        }
+        void Tick(int t)
+        {
+            for (int i = 0; i < boxes.Count; i++) boxes[i].Velocity = new Vector2(2f * MathF.Sin(t * 0.05f + i), boxes[i].Velocity.Y);
+            w.Physics.PhysicsStep(0.02f);
+            w.Physics.AfterPhysicsStep();
+        }
+        int tick = 0;
+        for (; tick < 200; tick++) Tick(tick);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Tick(tick++);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(boxes, b => Assert.InRange(b.SceneObject.Position.Y, 0.45f, 0.55f));
+    }
+
+    [Fact]
     public void A_continuous_body_does_not_tunnel_through_a_thin_wall()
     {
         using var w = new PhysicsTestWorld();

@@ -1,6 +1,6 @@
 namespace Brimo.Game.Level;
 
-/// <summary>Stand-in (replaced on merge).</summary>
+/// <summary>The one axis a character thrusts along.</summary>
 public enum ControlType
 {
     horizontal = 0,

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Brimo.Game.Camera;
+using Brimo.Game.Scoring;
+using Brimo.Runtime.Scenes;
+
+namespace Brimo.Game.Level;
+
+/// <summary>
+/// The one controller of a running level, on the level systems object together with the level
+/// timer and the balance holder. It knows the pair, starts the level when the pair is ready,
+/// pauses and resumes it, and runs the two endings as fixed sequences of calls into the timer,
+/// the score keeper, the interface and the pair. It keeps no rules of its own about score or
+/// progress. Calls into the progress controller and the soundtrack join the sequences once those
+/// exist.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>The live controller of the current level; a destroyed one counts as empty.</summary>
+    public static GameManager? sInstance;
+
+    private SceneObject? player;
+    private TimerHandler? _timer;
+
+    /// <summary>True while the level is paused.</summary>
+    public bool isPaused;
+
+    /// <summary>Raised once when the pair has registered; the timer on this object starts on it. Run-time subscribers only.</summary>
+    [Transient]
+    public GameStart OnGameStart = new();
+
+    /// <summary>Raised by the pair on its first frame; the pair's initialisation runs on it. Run-time subscribers only.</summary>
+    [Transient]
+    public GameAwaken OnGameAwaken = new();
+
+    /// <summary>The pair root, or null before the pair registered.</summary>
+    public SceneObject? GetPlayer() => player;
+
+    public void RegisterPlayer(SceneObject player) => this.player = player;
+
+    protected override void OnCreated()
+    {
+        OnGameStart.FailureLog = Log;
+        OnGameAwaken.FailureLog = Log;
+        if (!sInstance.IsAlive()) sInstance = this;
+        else if (sInstance != this) Destroy(SceneObject);
+        _timer = GetComponent<TimerHandler>();
+        if (_timer != null) OnGameStart.Subscribe(_timer.Initialize);
+    }
+
+    protected override void OnDestroyed()
+    {
+        // The next level's controller replaces sInstance: a destroyed controller counts as empty.
+        if (OnGameStart.SubscriberCount > 0 && _timer != null) OnGameStart.Unsubscribe(_timer.Initialize);
+    }
+
+    /// <summary>Pauses (true) or resumes (false) the level: time scale, thruster sounds, thrust controllers, timer, then the interface's flag.</summary>
+    public void Pause(bool pause)
+    {
+        isPaused = pause;
+        var pair = Pair;
+        var timer = Timer;
+        if (pause)
+        {
+            Time.TimeScale = 0f;
+            pair?.SetSoundsState(false);
+            pair?.SetFreezeState(true);
+            timer?.SetIsPaused(true);
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+            pair?.SetSoundsState(true);
+            pair?.SetFreezeState(false);
+            timer?.SetIsPaused(false);
+        }
+        Interface?.SetIsPaused(isPaused);
+    }
+
+    /// <summary>The win: called by the goal once both characters are inside.</summary>
+    public void Win()
+    {
+        StopAllRoutines();
+        var timer = Timer;
+        timer?.StopTimer();
+        // Before the win effects, so that they play even when the win came during a pause.
+        Time.TimeScale = 1f;
+        var pair = Pair;
+        PairRootComponent<PlayerMainFXController>()?.Win();
+        pair?.SetFreezeState(true);
+        pair?.SetSoundsState(false);
+        var ui = Interface;
+        ui?.SetIsPaused(isPaused);
+        var score = ScoreManager.sInstance.IsAlive() ? ScoreManager.sInstance : null;
+        score?.HandleScore();
+        int finalScore = score?.CurrentTotalScore ?? 0;
+        ui?.EnableWinScreen(score?.Bubbles ?? 0, finalScore, timer?.TimeLeft ?? 0, score?.Bonus ?? 0, score?.CurrentMultiplier ?? 0f);
+    }
+
+    /// <summary>
+    /// The loss: called by a dying character (its position, obstacle true) and by the timer on a
+    /// time-out (the pair root's position, obstacle false). <paramref name="position"/> and
+    /// <paramref name="obstacle"/> are for the failure report, which joins with the progress controller.
+    /// </summary>
+    public void GameOver(Vector2 position, bool obstacle)
+    {
+        GetComponentInChildren<PlayerTraking>()?.DrawLine();
+        var pair = Pair;
+        pair?.SetSoundsState(false);
+        pair?.SetFreezeState(true);
+        // On every game over, also on a time-out and when the horizontal character died.
+        pair?.GetVerticalPlayer()?.GetComponent<CompositionModule>()?.PlayDeathFXPrimary();
+        var ui = Interface;
+        ui?.SetIsPaused(isPaused);
+        Timer?.StopTimer();
+        ui?.EnableGameOverScreen();
+    }
+
+    private PlayerMain? Pair => player.IsAlive() ? player.GetComponent<PlayerMain>() : null;
+
+    private T? PairRootComponent<T>() where T : class => player.IsAlive() ? player.GetComponent<T>() : null;
+
+    /// <summary>The timer on this object; the live timer of the level when this object has none.</summary>
+    private TimerHandler? Timer => _timer.IsAlive() ? _timer : TimerHandler.sInstance.IsAlive() ? TimerHandler.sInstance : null;
+
+    private static InterfaceManager? Interface => InterfaceManager.sInstance.IsAlive() ? InterfaceManager.sInstance : null;
+}
