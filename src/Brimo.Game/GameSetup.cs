@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Brimo.Game.Elements;
 using Brimo.Game.Showcase;
 using Brimo.Runtime;
 using Brimo.Runtime.Animation;
@@ -44,6 +45,7 @@ public static class GameSetup
         DemoSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
         ShowcasePictures.DefineAll(render.Pictures);
+        ElementPictures.DefineAll(render.Pictures);
         render.Pictures.Build();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
