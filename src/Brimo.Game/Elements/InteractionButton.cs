@@ -209,13 +209,12 @@ public class InteractionButton : Component
         if (instantiatedPolen.IsAlive()) instantiatedPolen.Resume();
     }
 
-    /// <summary>The controller of the touching body's object, or null when it is not a character.</summary>
-    private static PlayerController? Character(in Contact c)
-    {
-        var body = c.OtherRigidBody;
-        var obj = body != null ? body.SceneObject : c.OtherObject;
-        return obj.GetComponent<PlayerController>();
-    }
+    /// <summary>
+    /// The controller of the touching body's object, or null when it is not a character. Looked up
+    /// from the collider's object upward: a collider that is being switched off has already left
+    /// its body when its contact ends, and the character must still be recognised then.
+    /// </summary>
+    private static PlayerController? Character(in Contact c) => c.OtherObject.GetComponentInParent<PlayerController>();
 
     private void SetAnimBool(string name, bool value)
     {
