@@ -163,8 +163,9 @@ public sealed class ElementContentTests : IClassFixture<GameContentFixture>
     [Fact]
     public void The_plant_template_lunges_its_bite_collider_when_it_attacks()
     {
-        var plant = Place("CarnivorousPlant", Vector2.Zero).GetComponent<FlyTrap>()!;
-        var head = plant.SceneObject.FindChild("Head")!;
+        var plant = Place("CarnivorousPlant", Vector2.Zero).GetComponentInChildren<FlyTrap>()!;
+        var head = plant.SceneObject;
+        Assert.Equal("Head", head.Name);
         _host.RunFrames(2);
         float rest = head.Position.Y;
         plant.Attack();
@@ -196,5 +197,39 @@ public sealed class ElementContentTests : IClassFixture<GameContentFixture>
         _host.RunSeconds(8);
         Assert.Empty(Complaints);
         Assert.Equal(3, _engine.Scenes.Active.FindAll<InteractionButton>().Count);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_every_element_at_work_allocates_nothing()
+    {
+        PairFixture pair = null!;
+        _engine.Scenes.SetSceneList([.. _engine.Scenes.List, new CodeScene("pair", (e, s) => pair = PairFixture.Build(e, s, new Vector2(0, 40), new Vector2(20, 45)))]);
+        _engine.Scenes.LoadSceneNow(_engine.Scenes.SceneCount - 1);
+        pair.Ready();
+        // A long tunnel, so the pushed character stays inside for the whole run.
+        Place("WindTunnel", new Vector2(0, 40)).LocalScale = new Vector2(50, 1);
+        Place("Fan", new Vector2(16.5f, 45));
+        Place("Goal", new Vector2(0, 0));
+        Place("TimeBubble", new Vector2(5, 0));
+        Place("Spike", new Vector2(10, 0));
+        var plant = Place("CarnivorousPlant", new Vector2(15, 0)).GetComponentInChildren<FlyTrap>()!;
+        plant.waitForPlayerEnter = false;
+        plant.attackDelay = 0.5f;
+        var button = Place("InteractionButton", new Vector2(20, 0)).GetComponent<InteractionButton>()!;
+        button.linkedObj.Add(_engine.Scenes.Active.FindRoot("Spike"));
+        var burst = Place("ContactBubbleBurst", new Vector2(25, 0)).GetComponent<ParticleSystEmission>()!;
+
+        for (int i = 0; i < 180; i++) _host.Step(); // every pool and list grows to its size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            _host.Step();
+            if (i % 20 == 0) burst.Burst(6);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(pair.V.Body.Velocity.X > 0, "the wind pushes");
+        Assert.True(button.instantiatedPolen!.isMoving, "the guide flies");
+        Assert.Empty(Complaints);
     }
 }
