@@ -10,8 +10,18 @@ public class DemoContentTests
     [Fact]
     public void The_demo_content_loads_and_runs_headless()
     {
-        var root = ContentLibrary.FindContentRoot();
-        Assert.NotNull(root);
+        var content = ContentLibrary.FindContentRoot();
+        Assert.NotNull(content);
+        // Only the runtime's demo files: the rest of the folder is the game's and needs its types.
+        using var folder = new ContentFolder();
+        foreach (var file in new[] { "assets/demo/DemoSpin.json", "templates/DemoSpinner.json", "scenes/Demo.json" })
+        {
+            var to = Path.Combine(folder.Root, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(Path.Combine(content, file), to);
+        }
+        folder.With("scenes/list.json", "['Demo']");
+        var root = folder.Root;
         var clock = new SimulatedClock();
         using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
         var library = ContentLibrary.Load(engine, root, []);
