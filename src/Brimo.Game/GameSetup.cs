@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Brimo.Game.Scoring;
+using Brimo.Game.Elements;
 using Brimo.Game.Showcase;
 using Brimo.Runtime;
 using Brimo.Runtime.Animation;
@@ -49,6 +50,7 @@ public static class GameSetup
         Level.LevelPictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);
         Camera.CameraPictures.DefineAll(render.Pictures);
+        ElementPictures.DefineAll(render.Pictures);
         render.Pictures.Build();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
