@@ -59,6 +59,7 @@ public static class GameSetup
             lib.RegisterConverter(ColourFrom(palette));
             lib.RegisterNamed<AudioClip>(audio.Clips.Get, "audio clip");
         });
+        engine.AddSystem(new LevelCatalog(library.Assets.OfType<LevelBalancerConfig>()));
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
         engine.Scenes.SetSceneList(scenes);

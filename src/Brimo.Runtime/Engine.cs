@@ -259,8 +259,22 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
+        // Whatever still points at this engine's objects (a singleton's static field, say) must see
+        // them gone, or a later engine in the same process meets live-looking leftovers.
+        MarkDead(Scenes.Active.Roots);
+        MarkDead(Scenes.Kept.Roots);
         foreach (var s in _systems) (s as IDisposable)?.Dispose();
         StoredSettings.Flush();
         Log.Dispose();
+    }
+
+    private static void MarkDead(IReadOnlyList<SceneObject> objects)
+    {
+        foreach (var o in objects)
+        {
+            MarkDead(o.Children);
+            foreach (var c in o.Components) c.MarkDead();
+            o.MarkDead();
+        }
     }
 }

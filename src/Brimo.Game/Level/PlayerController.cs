@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimo.Game.Audio;
+using Brimo.Game.Lifecycle;
 using Brimo.Runtime.Input;
 using Brimo.Runtime.Physics;
 using Brimo.Runtime.Rendering;
@@ -49,6 +50,9 @@ public sealed class PlayerController : Component
 
     /// <summary>Trail at the contact point while touching something outside the pair.</summary>
     public ParticleEmitter? bubbleTrail;
+
+    /// <summary>Bubbles burst on contact, more the harder it is.</summary>
+    public ParticleSystEmission? bubbleFX;
 
     /// <summary>Contact sound.</summary>
     public SoundBox? bubbleSFX;
@@ -215,6 +219,7 @@ public sealed class PlayerController : Component
     protected override void OnContactBegin(Contact contact)
     {
         var otherBody = BodyObject(contact);
+        if (bubbleFX.IsAlive()) bubbleFX.Burst(contact.RelativeVelocity.Length());
         // The partner shares the pair root: contacts within the pair never hurt.
         if (otherBody.Root != SceneObject.Root)
         {

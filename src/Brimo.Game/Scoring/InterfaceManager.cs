@@ -276,14 +276,18 @@ public sealed class InterfaceManager : Component
     }
 
     /// <summary>
-    /// The level after this one: the next position of the scene list when there is one, else the
-    /// menu. Game speed goes back to normal, as a pause may have stopped it.
+    /// The level after this one: the next position of the scene list when a level sits there, else
+    /// the menu (after the last level come the demo scenes). Without the level catalogue (a bare
+    /// test engine) any next scene will do. Game speed goes back to normal, as a pause may have
+    /// stopped it.
     /// </summary>
     public void NextLevel()
     {
         Time.TimeScale = 1;
         int next = Engine.Scenes.Active.Index + 1;
-        Load(next < Engine.Scenes.SceneCount ? next : 0);
+        var catalog = Engine.GetSystem<LevelCatalog>();
+        bool isLevel = catalog?.IsLevel(next) ?? next < Engine.Scenes.SceneCount;
+        Load(isLevel && next < Engine.Scenes.SceneCount ? next : 0);
     }
 
     public void QuitToMenu()
