@@ -5,9 +5,9 @@ namespace Brimo.Runtime.Routines;
 /// <summary>A delayed or repeated call of a component's parameterless operation, keyed by its name.</summary>
 internal sealed class DelayedCall
 {
-    public required Component Owner;
-    public required string Operation;
-    public required Action Action;
+    public Component Owner = null!;
+    public string Operation = "";
+    public Action Action = null!;
     public double Due;
     public float Rate;
     public bool RealTime;

@@ -16,6 +16,9 @@ public sealed class RoutineScheduler
     private readonly Engine _engine;
     private readonly List<Routine> _routines = new();
     private readonly List<DelayedCall> _calls = new();
+    // Spent calls are reused: components that keep rescheduling themselves would otherwise make
+    // garbage every time.
+    private readonly Stack<DelayedCall> _spentCalls = new();
     private readonly List<(SceneObject Obj, double Due)> _timedDestroys = new();
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
@@ -142,16 +145,15 @@ public sealed class RoutineScheduler
             dc.Bound[operation] = action;
         }
         var t = _engine.Time;
-        var call = new DelayedCall
-        {
-            Owner = owner,
-            Operation = operation,
-            Action = action,
-            RealTime = realTime,
-            Rate = rate,
-            Due = (realTime ? t.RealSeconds : t.GameSeconds) + Math.Max(0, delay),
-            EarliestFrame = t.FrameCount + 1,
-        };
+        var call = _spentCalls.Count > 0 ? _spentCalls.Pop() : new DelayedCall();
+        call.Owner = owner;
+        call.Operation = operation;
+        call.Action = action;
+        call.RealTime = realTime;
+        call.Rate = rate;
+        call.Due = (realTime ? t.RealSeconds : t.GameSeconds) + Math.Max(0, delay);
+        call.EarliestFrame = t.FrameCount + 1;
+        call.Cancelled = false;
         dc.Calls.Add(call);
         _calls.Add(call);
     }
@@ -188,7 +190,7 @@ public sealed class RoutineScheduler
         {
             var c = _calls[i];
             if (c.Cancelled) continue;
-            if (!c.Owner.IsLive) { c.Cancelled = true; continue; }
+            if (!c.Owner.IsLive) { c.Cancelled = true; c.Owner.DelayedCallsInternal?.Calls.Remove(c); continue; }
             if (t.FrameCount < c.EarliestFrame) continue;
             var now = c.RealTime ? t.RealSeconds : t.GameSeconds;
             if (now < c.Due - 1e-9) continue;
@@ -205,7 +207,16 @@ public sealed class RoutineScheduler
             try { c.Action(); }
             catch (Exception e) { _engine.Log.Error($"{c.Owner.GetType().Name}.{c.Operation} on '{c.Owner.SceneObject.Name}' failed: {e}"); }
         }
-        _calls.RemoveAll(static c => c.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.Cancelled) { _calls[kept++] = c; continue; }
+            c.Owner = null!;
+            c.Action = null!;
+            _spentCalls.Push(c);
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     internal void ForgetOwner(Component owner)
