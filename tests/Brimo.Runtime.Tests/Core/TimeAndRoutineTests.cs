@@ -14,6 +14,7 @@ public class TimeAndRoutineTests
         protected internal override void OnPhysicsTick() => ticks++;
         public void Ping() => calls++;
         public void Beat() => repeats++;
+        public void Again() { calls++; Invoke(nameof(Again), 0.05f); }
     }
 
     private static Host Make(TestWorld w)
@@ -150,5 +151,30 @@ public class TimeAndRoutineTests
         w.Frame(0.02);
         w.Frame(0.02);
         Assert.Equal(2, after);
+    }
+
+    [Fact]
+    public void A_call_that_reschedules_itself_and_a_cancelled_one_make_no_garbage_once_warm()
+    {
+        using var w = new TestWorld();
+        var h = Make(w);
+        h.Invoke(nameof(Host.Again), 0.05f);
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                h.Invoke(nameof(Host.Ping), 1f);
+                h.CancelInvoke(nameof(Host.Ping));
+                w.Frame(0.02);
+            }
+        }
+        Run(20);
+        int before = h.calls;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Run(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.InRange(h.calls - before, 33, 34); // every third 0.02 s frame
+        Assert.False(h.IsInvoking(nameof(Host.Ping)));
+        Assert.True(h.IsInvoking(nameof(Host.Again)));
     }
 }
