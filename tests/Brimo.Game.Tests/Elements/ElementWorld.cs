@@ -51,12 +51,7 @@ internal sealed class ElementWorld : IDisposable
 
     /// <summary>The game's static single instances start empty in every test.</summary>
     public static void ResetSingletons()
-    {
-        GameManager.sInstance = null;
-        OnScreenController.sInstance = null;
-        ScoreManager.sInstance = null;
-        InterfaceManager.sInstance = null;
-    }
+        => GameSingletons.Reset();
 
     /// <summary>Builds a one-scene list in code (objects created staged, as a scene file would) and loads it now.</summary>
     public Scene Load(Action<Engine, Scene> build)

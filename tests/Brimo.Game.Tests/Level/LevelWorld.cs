@@ -42,13 +42,7 @@ internal sealed class LevelWorld : IDisposable
     public HeadlessHost Host { get; }
 
     public static void ResetSingletons()
-    {
-        GameManager.sInstance = null;
-        OnScreenController.sInstance = null;
-        TimerHandler.sInstance = null;
-        InterfaceManager.sInstance = null;
-        ScoreManager.sInstance = null;
-    }
+        => GameSingletons.Reset();
 
     public Scene Load(Action<Engine, Scene> build)
     {

@@ -68,14 +68,7 @@ internal sealed class ScoringRig : IDisposable
     }
 
     public static void ResetSingletons()
-    {
-        TimerHandler.sInstance = null;
-        ScoreManager.sInstance = null;
-        InterfaceManager.sInstance = null;
-        LevelBalancer.sInstance = null;
-        GameManager.sInstance = null;
-        OnScreenController.sInstance = null;
-    }
+        => GameSingletons.Reset();
 
     public void Frames(int n) => Host.RunFrames(n);
 

@@ -1,0 +1,18 @@
+using Brimo.Game.Level;
+using Brimo.Game.Scoring;
+
+namespace Brimo.Game.Tests;
+
+/// <summary>The game's static single instances, emptied so that every test starts without a leftover from the last.</summary>
+internal static class GameSingletons
+{
+    public static void Reset()
+    {
+        GameManager.sInstance = null;
+        OnScreenController.sInstance = null;
+        TimerHandler.sInstance = null;
+        ScoreManager.sInstance = null;
+        InterfaceManager.sInstance = null;
+        LevelBalancer.sInstance = null;
+    }
+}
