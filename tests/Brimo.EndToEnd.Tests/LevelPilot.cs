@@ -22,13 +22,17 @@ internal sealed class LevelPilot : IInputDevice
     public const double FrameDuration = 1.0 / 60.0;
     public const ulong Seed = 1;
 
-    /// <summary>The flight of the stored replay: up off the floor by the left wall, across to the right, back, and down.</summary>
+    /// <summary>
+    /// The flight of the stored replay: up off the floor by the left wall, across to the right short
+    /// of the goal, back, and down. The way down is cut short and the pair falls the rest, so the
+    /// flight ends inside the level's time budget.
+    /// </summary>
     public static readonly Waypoint[] AcrossAndBack =
     [
         new(-10.4f, 4.6f, 0, 150),
         new(8.2f, 4.6f, 40, 300),
         new(-10.6f, 4.6f, 40, 300),
-        new(-10.6f, -6.5f, 0, 200),
+        new(-10.6f, -6.5f, 0, 100),
     ];
 
     /// <summary>Targets in world units; the leg ends once both are within 0.7 after <paramref name="MinFrames"/>, or after <paramref name="MaxFrames"/>.</summary>

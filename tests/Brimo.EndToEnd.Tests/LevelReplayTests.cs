@@ -15,8 +15,8 @@ public class LevelReplayTests
     public const string ReplayName = "Level01-across-and-back.json";
 
     /// <summary>Where the stored replay leaves the two characters (world units).</summary>
-    private static readonly Vector2 ExpectedVertical = new(-10.621f, -5.425f);
-    private static readonly Vector2 ExpectedHorizontal = new(-10.556f, -6.525f);
+    private static readonly Vector2 ExpectedVertical = new(-10.123f, -5.427f);
+    private static readonly Vector2 ExpectedHorizontal = new(-10.316f, -6.526f);
 
     [Fact]
     public void The_pilot_flies_across_the_room_and_back_and_its_recording_replays_the_same_flight()

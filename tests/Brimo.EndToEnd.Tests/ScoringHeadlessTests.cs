@@ -63,16 +63,19 @@ public class ScoringHeadlessTests
     public void The_time_out_replay_of_level_one_is_lost_by_time_with_the_pair_position()
     {
         var replay = Path.Combine(ContentRoot()!, "replays", "Level01-timeout.json");
+        // The level's own budget; a missing entry is the balance asset's default.
+        var balance = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot()!, "assets", "levels", "Level01.json"))).RootElement;
+        int maxTime = balance.TryGetProperty("maxTime", out var m) ? m.GetInt32() : 60;
         var (code, summary, output) = RunHeadless("--replay", replay);
         Assert.True(code == 0, output);
         Assert.Equal("Level01", summary.GetProperty("sceneName").GetString());
         Assert.Equal("lost", summary.GetProperty("outcome").GetString());
         Assert.Equal("Time", summary.GetProperty("cause").GetString());
-        Assert.Equal(60, summary.GetProperty("timeUsed").GetInt32());
+        Assert.Equal(maxTime, summary.GetProperty("timeUsed").GetInt32());
         Assert.Equal(0, summary.GetProperty("score").GetInt32());
         Assert.Equal(2, summary.GetProperty("position").GetArrayLength());
-        // 1 s of start delay, 60 steps of one second, then one second of the game-over screen.
-        Assert.InRange(summary.GetProperty("realSeconds").GetDouble(), 61.9, 62.2);
+        // 1 s of start delay, one step of one second per second of the budget, then one second of the game-over screen.
+        Assert.InRange(summary.GetProperty("realSeconds").GetDouble(), maxTime + 1.9, maxTime + 2.2);
     }
 }
 

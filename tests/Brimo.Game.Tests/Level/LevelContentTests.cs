@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Brimo.Game.Level;
+using Brimo.Game.Scoring;
 using Brimo.Runtime;
 using Brimo.Runtime.Data;
 using Brimo.Runtime.Diagnostics;
@@ -219,6 +220,9 @@ public class LevelContentTests
             render.BuildWorld();
             ui.BuildDraw();
         }
+        g.Frames(1);
+        // The level's budget is shorter than the flight; its end (panels, death effects) is no steady frame.
+        TimerHandler.sInstance!.StopTimer();
         for (int i = 0; i < 600; i++) Frame(); // every list has grown to what the flight needs
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Frame();
