@@ -36,16 +36,16 @@ public class ScoringContentTests
     }
 
     [Fact]
-    public void Level_one_has_its_own_short_budget_and_thresholds_over_the_default_brackets()
+    public void Level_one_has_its_own_budget_and_thresholds_over_the_default_brackets()
     {
         using var rig = new ScoringRig(hud: false);
         var level = rig.Library.GetAsset<LevelBalancerConfig>("Level01");
         Assert.Equal(1, level.index);
-        Assert.Equal(12, level.maxTime);
+        Assert.Equal(20, level.maxTime);
         Assert.Equal(3, level.addTimePerBubble);
         Assert.Equal([20, 30, 35, 100], Array.ConvertAll(level.multiplierBrackets, b => b.timePercent));
         Assert.Equal([1.3f, 1.2f, 1.1f, 1.0f], Array.ConvertAll(level.multiplierBrackets, b => b.multiplier));
-        Assert.Equal((5, 3, 1), (level.scoreFor3Stars, level.scoreFor2Stars, level.scoreFor1Stars));
+        Assert.Equal((10, 5, 1), (level.scoreFor3Stars, level.scoreFor2Stars, level.scoreFor1Stars));
         Assert.Equal((0, 0), (level.bubbleCount, level.adCount));
     }
 
