@@ -17,14 +17,14 @@ public sealed class Level04Tests
 {
     /// <summary>
     /// Hover beside the gate, above the spikes, until the plant has snapped, then cross while its head is
-    /// down; on the far side dip for the bubble over the second spike and climb to the goal past the other.
+    /// down; on the far side dip for the bubble over the second spike, then climb past the other to the goal.
     /// </summary>
     public static readonly Waypoint[] WinningRoute =
     [
         new(-4.3f, -2.1f, 0.9f, 1.5f),
-        new(4.0f, -2.2f),
-        new(8.4f, -3.1f),
-        new(9.6f, 0.5f),
+        new(3.0f, -2.3f, 0.9f),
+        new(6.0f, -3.0f, 0.8f),
+        new(9.6f, 0.5f, 0.9f),
         new(10.3f, 3.2f),
     ];
 
