@@ -54,6 +54,19 @@ public sealed class Level03Tests
     }
 
     [Fact]
+    public void Hovering_three_seconds_before_the_gap_still_wins_but_not_the_third_star()
+    {
+        var hesitant = WinningRoute.ToArray();
+        hesitant[2] = hesitant[2] with { HoldSeconds = 3 };
+
+        var flight = LevelFlight.Fly("Level03", hesitant, maxSeconds: 30);
+
+        Assert.True(flight.Flown.Outcome == "won", $"flown: {flight.Flown}");
+        Assert.Equal(2, flight.Flown.Bubbles);
+        Assert.InRange(flight.Flown.Stars, 1, 2);
+    }
+
+    [Fact]
     public void Drifting_low_into_the_pillar_teeth_loses_the_level_to_the_obstacle()
     {
         var flight = LevelFlight.Fly("Level03", SpikeRoute, maxSeconds: 15);
