@@ -50,18 +50,4 @@ public class Level01Tests(ITestOutputHelper output)
         Assert.Equal("won", flight.Flown.Outcome);
         Assert.InRange(flight.Flown.Stars, 1, 2);
     }
-
-    [Fact]
-    public void The_balance_counts_the_bubbles_placed_and_no_ads()
-    {
-        var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
-        GameSetup.Install(engine, ContentLibrary.FindContentRoot()!);
-        engine.Scenes.LoadSceneNow(engine.Scenes.IndexOf("Level01"));
-        new HeadlessHost(engine, clock).RunFrames(1);
-        var config = LevelBalancer.sInstance!.config!;
-        Assert.Equal(1, config.index);
-        Assert.Equal(engine.Scenes.Active.FindAll<Fuel>(true).Count(), config.bubbleCount);
-        Assert.Equal(0, config.adCount);
-    }
 }

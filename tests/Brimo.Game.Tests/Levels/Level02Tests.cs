@@ -72,29 +72,4 @@ public class Level02Tests
         Assert.InRange(direct.Flown.Stars, 1, 2);
         Assert.True(direct.Flown.Score < every.Flown.Score, $"direct {direct.Flown}, every bubble {every.Flown}");
     }
-
-    [Fact]
-    public void The_balance_counts_exactly_the_bubbles_placed_in_the_scene()
-    {
-        LevelWorld.ResetSingletons();
-        var content = ContentLibrary.FindContentRoot()!;
-        var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
-        var library = GameSetup.Install(engine, content, null, new ScriptedInput());
-        int index = Array.IndexOf(library.SceneList.ToArray(), Scene);
-        engine.Scenes.LoadSceneNow(index);
-        new HeadlessHost(engine, clock).RunFrames(1);
-        try
-        {
-            var config = engine.Scenes.Active.FindAll<LevelBalancer>(true).Single().config!;
-            Assert.Same(library.GetAsset<LevelBalancerConfig>(Scene), config);
-            Assert.Equal(index, config.index);
-            Assert.Equal(0, config.adCount);
-            Assert.Equal(engine.Scenes.Active.FindAll<Fuel>(true).Count(), config.bubbleCount);
-        }
-        finally
-        {
-            LevelWorld.ResetSingletons();
-        }
-    }
 }

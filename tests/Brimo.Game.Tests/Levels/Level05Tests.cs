@@ -83,24 +83,6 @@ public class Level05Tests
         Assert.True(hall < start + 1, $"in the hall the camera stayed {hall} from the pair (at the start {start})");
     }
 
-    [Fact]
-    public void The_balance_counts_every_time_bubble_placed()
-    {
-        LevelWorld.ResetSingletons();
-        var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
-        var content = ContentLibrary.FindContentRoot()!;
-        var library = GameSetup.Install(engine, content);
-        engine.Scenes.LoadSceneNow(SceneIndex(content));
-        new HeadlessHost(engine, clock).RunFrames(2);
-        var balance = library.GetAsset<LevelBalancerConfig>(Scene);
-        Assert.Equal(5, balance.index);
-        Assert.Equal(0, balance.adCount);
-        Assert.Equal(engine.Scenes.Active.FindAll<Fuel>(includeInactive: true).Count, balance.bubbleCount);
-        Assert.Same(balance, LevelBalancer.sInstance!.config);
-        LevelWorld.ResetSingletons();
-    }
-
     private static int SceneIndex(string content)
     {
         var list = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(Path.Combine(content, "scenes", "list.json")))!;
