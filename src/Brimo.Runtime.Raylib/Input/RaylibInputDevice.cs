@@ -19,6 +19,9 @@ public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    // Raylib key code to our key, for the queue of presses (Key.None where we map nothing).
+    private static readonly Key[] FromRaylib = BuildReverseMap();
+
     private static readonly (GamepadButton Button, RlGamepadButton Raylib)[] PadMap =
     [
         (GamepadButton.FaceDown, RlGamepadButton.RightFaceDown),
@@ -44,6 +47,10 @@ public sealed class RaylibInputDevice : IInputDevice
         state.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         foreach (var (key, rl) in KeyMap)
             if (Raylib_cs.Raylib.IsKeyDown(rl)) state.Keys.Set(key, true);
+        // A tap shorter than a frame is pressed and released between two reads, so the held state
+        // never shows it; the press queue still has it, and the key counts as down for this frame.
+        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+            if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) state.Keys.Set(FromRaylib[code], true);
 
         state.MousePosition = Raylib_cs.Raylib.GetMousePosition();
         state.MouseWheel = Raylib_cs.Raylib.GetMouseWheelMove();
@@ -83,6 +90,13 @@ public sealed class RaylibInputDevice : IInputDevice
         float sx = Math.Clamp(Raylib_cs.Raylib.GetGamepadAxisMovement(pad, x), -1f, 1f);
         float sy = Math.Clamp(-Raylib_cs.Raylib.GetGamepadAxisMovement(pad, y), -1f, 1f);
         return new Vector2(sx, sy);
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[(int)KeyMap.Max(m => m.Raylib) + 1];
+        foreach (var (key, rl) in KeyMap) map[(int)rl] = key;
+        return map;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
