@@ -32,6 +32,10 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal bool Registered;
     internal bool TrackedAsArea;
+    // Switched off with its own static body kept aside in the world, disabled, for the next switch on.
+    internal bool Parked;
+    // A shape setting changed while the collider was off: its kept shapes are out of date.
+    internal bool ShapeStale;
 
     /// <summary>A trigger area reports enter and leave instead of touching; bodies pass through it.</summary>
     public bool isTrigger
@@ -122,6 +126,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         if (Registered && System != null) System.RebuildShapes(this);
+        else ShapeStale = true;
     }
 
     protected internal sealed override void OnEnabled()
@@ -136,6 +141,8 @@ public abstract class Collider : Component
     }
 
     protected internal sealed override void OnDisabled() => System?.RemoveCollider(this);
+
+    protected internal sealed override void OnDestroyed() => System?.ForgetCollider(this);
 
     // ---------------------------------------------------------------- validation
 

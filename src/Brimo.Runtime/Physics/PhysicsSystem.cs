@@ -338,6 +338,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         if (c.Registered) return;
         c.Registered = true;
         _colliders.Add(c);
+        if (c.Parked && Unpark(c)) return;
         Attach(c);
     }
 
@@ -347,11 +348,53 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         _areas.EndVisitsOf(c);
         WakeAround(c);
         var rb = c.Attached;
-        DetachFixtures(c);
         c.Registered = false;
         c.Attached = null;
         _colliders.Remove(c);
+        if (c.isTrigger && rb == null && c.OwnBody != null && c.Fixtures.Count > 0)
+        {
+            // Objects that come and go (background props, pooled effects) would build a new body
+            // and new shapes on every return, which is garbage; a trigger area on its own static
+            // body keeps both, switched off. Only areas: their visits are found by querying the
+            // world after each step, which sees a body switched back on at once, while the
+            // library itself would find a solid body's new touches one step late.
+            if (c.TrackedAsArea) { _areas.RemoveArea(c); c.TrackedAsArea = false; }
+            c.OwnBody.Enabled = false; // ends its contacts through the library's end callback
+            c.Parked = true;
+            c.ShapeStale = false;
+            return;
+        }
+        DetachFixtures(c);
         if (rb?.Body != null) RefreshMass(rb);
+    }
+
+    /// <summary>Switches a parked collider back on where its object now is; false when its kept shapes no longer fit.</summary>
+    private bool Unpark(Collider c)
+    {
+        c.Parked = false;
+        var body = c.OwnBody!;
+        if (c.ShapeStale || FindBody(c) != null || FrameOf(c) != c.Frame)
+        {
+            DetachFixtures(c);
+            return false;
+        }
+        var o = c.SceneObject;
+        var p = o.Position2D.ToAether();
+        body.SetTransform(ref p, o.Rotation * AetherConvert.DegToRad);
+        c.SeenTransformVersion = o.TransformVersion;
+        if (o.Layer != c.AppliedLayer) ApplyFilter(c);
+        body.Enabled = true;
+        if (c.isTrigger) { _areas.AddArea(c); c.TrackedAsArea = true; }
+        WakeAround(c);
+        return true;
+    }
+
+    /// <summary>A destroyed collider that was parked takes its kept body out of the world.</summary>
+    internal void ForgetCollider(Collider c)
+    {
+        if (!c.Parked) return;
+        c.Parked = false;
+        DetachFixtures(c);
     }
 
     /// <summary>

@@ -21,18 +21,18 @@ public class AudioAllocationTests
         s.time = 0.5f;
         s.Stop();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            s.Play();
-            s.Play();
-            s.Pause();
-            s.time = 0.25f;
-            s.UnPause();
-            s.Stop();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+            for (int i = 0; i < 1000; i++)
+            {
+                s.Play();
+                s.Play();
+                s.Pause();
+                s.time = 0.25f;
+                s.UnPause();
+                s.Stop();
+            }
+        }));
     }
 
     [Theory]

@@ -170,10 +170,9 @@ public class TimeAndRoutineTests
         }
         Run(20);
         int before = h.calls;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
         Run(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         Assert.InRange(h.calls - before, 33, 34); // every third 0.02 s frame
+        Assert.Equal(0, SteadyAllocation.Of(() => Run(100)));
         Assert.False(h.IsInvoking(nameof(Host.Ping)));
         Assert.True(h.IsInvoking(nameof(Host.Again)));
     }

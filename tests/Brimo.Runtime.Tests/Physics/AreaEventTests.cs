@@ -136,4 +136,30 @@ public class AreaEventTests
     {
         protected internal override void OnAreaEnter(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void An_area_switched_off_moved_and_switched_on_again_sees_visits_where_it_now_is_and_makes_no_garbage()
+    {
+        using var w = new PhysicsTestWorld();
+        var (area, log) = Area(w, Vector2.Zero, new Vector2(1, 1));
+        var stayer = w.Ball(new Vector2(6, 0), 0.25f, "Stayer");
+        stayer.gravityScale = 0;
+        w.Run(2);
+        Assert.Empty(log.lines);
+        void Hop(float x)
+        {
+            area.SceneObject.SetActive(false);
+            area.SceneObject.Position = new Vector3(x, 0, 0);
+            area.SceneObject.SetActive(true);
+            w.Run(1);
+        }
+        Hop(6);
+        Assert.Equal(["enter Stayer"], log.lines);
+        Hop(0);
+        Assert.Equal(["enter Stayer", "leave Stayer"], log.lines);
+        // The log writes text per event; without it, coming and going costs nothing.
+        w.Engine.Destroy(log);
+        for (int i = 0; i < 20; i++) Hop(i % 2 == 0 ? 6 : 0);
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int i = 0; i < 40; i++) Hop(i % 2 == 0 ? 6 : 0); }));
+    }
 }
