@@ -214,4 +214,27 @@ public class LifecycleTests
         public int privateState;
         protected internal override void OnCreated() => privateState = 0;
     }
+
+    [Fact]
+    public void Objects_of_a_disposed_engine_no_longer_count_as_alive_kept_ones_and_children_included()
+    {
+        var w = new TestWorld();
+        SceneObject? root = null, child = null, kept = null;
+        Recorder? component = null;
+        w.Load((e, s) =>
+        {
+            root = e.CreateStagedObject("root", null, s);
+            child = e.CreateStagedObject("child", root, s);
+            component = child.AddComponent<Recorder>();
+            kept = e.CreateStagedObject("kept", null, s);
+        });
+        w.Engine.Scenes.KeepAcrossLoads(kept!);
+        w.Frames(1);
+        Assert.True(root.IsAlive() && component.IsAlive() && kept.IsAlive());
+        w.Dispose();
+        Assert.False(root.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.False(component.IsAlive());
+        Assert.False(kept.IsAlive());
+    }
 }
