@@ -1,10 +1,4 @@
-using Brimo.Game.Elements;
-using Brimo.Game.Scoring;
 using Brimo.Game.Tests.Pilot;
-using Brimo.Runtime;
-using Brimo.Runtime.Data;
-using Brimo.Runtime.Hosting;
-using Brimo.Runtime.Timing;
 using Xunit.Abstractions;
 
 namespace Brimo.Game.Tests.Levels;

@@ -1,13 +1,7 @@
 using Brimo.Game.Camera;
-using Brimo.Game.Elements;
 using Brimo.Game.Level;
-using Brimo.Game.Scoring;
-using Brimo.Game.Tests.Level;
 using Brimo.Game.Tests.Pilot;
-using Brimo.Runtime;
 using Brimo.Runtime.Data;
-using Brimo.Runtime.Hosting;
-using Brimo.Runtime.Timing;
 
 namespace Brimo.Game.Tests.Levels;
 
