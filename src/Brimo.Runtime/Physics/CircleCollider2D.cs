@@ -26,4 +26,14 @@ public sealed class CircleCollider2D : Collider
         shapes.Add(new CircleShape(r, density) { Position = frame.ToBody(offset).ToAether() });
         return null;
     }
+
+    // A circle under a new scale is the same circle with another radius: no new shape needed.
+    internal override bool ReshapeBuilt(in ShapeFrame frame)
+    {
+        float r = frame.ScaleRadius(_radius);
+        if (!(r > 0) || Fixtures.Count != 1 || Fixtures[0].IsSensor != isTrigger || Fixtures[0].Shape is not CircleShape circle) return false;
+        circle.Radius = r;
+        circle.Position = frame.ToBody(offset).ToAether();
+        return true;
+    }
 }

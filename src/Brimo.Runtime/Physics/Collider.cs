@@ -122,6 +122,9 @@ public abstract class Collider : Component
     /// <summary>Adds the shapes of this collider in body space; returns null, or why the outline is unusable.</summary>
     internal abstract string? BuildShapes(in ShapeFrame frame, List<Shape> shapes, float density);
 
+    /// <summary>Reshapes the built shapes for <paramref name="frame"/> without making new ones, where the kind allows; false to rebuild.</summary>
+    internal virtual bool ReshapeBuilt(in ShapeFrame frame) => false;
+
     /// <summary>Rebuilds the shape after a designer setting changed (for subclasses).</summary>
     protected void ShapeChanged()
     {

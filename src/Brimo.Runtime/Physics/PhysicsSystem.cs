@@ -373,7 +373,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     {
         c.Parked = false;
         var body = c.OwnBody!;
-        if (c.ShapeStale || FindBody(c) != null || FrameOf(c) != c.Frame)
+        if (c.ShapeStale || FindBody(c) != null)
         {
             DetachFixtures(c);
             return false;
@@ -385,6 +385,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         if (o.Layer != c.AppliedLayer) ApplyFilter(c);
         body.Enabled = true;
         if (c.isTrigger) { _areas.AddArea(c); c.TrackedAsArea = true; }
+        if (FrameOf(c) != c.Frame) RebuildShapes(c); // back at another size
         WakeAround(c);
         return true;
     }
@@ -422,6 +423,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     private bool TryReshapeInPlace(Collider c, Body host)
     {
         var frame = FrameOf(c);
+        if (c.ReshapeBuilt(frame)) return Reshaped(c, host, frame);
         _shapeScratch.Clear();
         string? problem;
         try { problem = c.BuildShapes(frame, _shapeScratch, c.isTrigger ? 0f : 1f); }
@@ -454,6 +456,11 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             }
         }
         _shapeScratch.Clear();
+        return Reshaped(c, host, frame);
+    }
+
+    private bool Reshaped(Collider c, Body host, in ShapeFrame frame)
+    {
         c.Frame = frame;
         c.SeenTransformVersion = c.SceneObject.TransformVersion;
         // Re-places the shapes' broad-phase boxes; the body does not move.

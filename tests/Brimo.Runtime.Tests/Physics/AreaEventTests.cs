@@ -162,4 +162,32 @@ public class AreaEventTests
         for (int i = 0; i < 20; i++) Hop(i % 2 == 0 ? 6 : 0);
         Assert.Equal(0, SteadyAllocation.Of(() => { for (int i = 0; i < 40; i++) Hop(i % 2 == 0 ? 6 : 0); }));
     }
+
+    [Fact]
+    public void A_round_area_that_comes_back_at_another_size_is_reshaped_without_garbage()
+    {
+        using var w = new PhysicsTestWorld();
+        var o = w.Object("Puff", Vector2.Zero);
+        var circle = o.AddComponent<CircleCollider2D>();
+        circle.isTrigger = true;
+        circle.radius = 0.5f;
+        var stayer = w.Ball(new Vector2(1.2f, 0), 0.25f, "Stayer");
+        stayer.gravityScale = 0;
+        var log = o.AddComponent<EventLog>();
+        void Return(float scale)
+        {
+            o.SetActive(false);
+            o.LocalScale = new Vector2(scale, scale);
+            o.SetActive(true);
+            w.Run(1);
+        }
+        w.Run(1);
+        Assert.Empty(log.lines); // 0.5 + 0.25 does not reach 1.2
+        Return(2);
+        Assert.Equal(["enter Stayer"], log.lines); // 1.0 + 0.25 does
+        Assert.Equal(1.0f, circle.Bounds.Size.X / 2, 3);
+        w.Engine.Destroy(log);
+        for (int i = 0; i < 10; i++) Return(i % 2 == 0 ? 1 : 2);
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int i = 0; i < 20; i++) Return(i % 2 == 0 ? 1 : 2); }));
+    }
 }
