@@ -55,17 +55,17 @@ public class AudioAllocationTests
         var soft = rig.Audio.Device as SoftwareAudioDevice;
         rig.Run(0.5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 200; f++)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            if (f % 10 == 0) mixer.SetFloat("masterVol", -(f % 40));
-            sources[f % 20].volume = 0.5f + (f % 5) * 0.1f;
-            sources[f % 20].SceneObject.LocalPosition = new System.Numerics.Vector3(f % 7, 0, 0);
-            if (!sources[f % 20].isPlaying) sources[f % 20].Play();
-            rig.Host.Step();
-            soft?.Render(buffer);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+            for (int f = 0; f < 200; f++)
+            {
+                if (f % 10 == 0) mixer.SetFloat("masterVol", -(f % 40));
+                sources[f % 20].volume = 0.5f + (f % 5) * 0.1f;
+                sources[f % 20].SceneObject.LocalPosition = new System.Numerics.Vector3(f % 7, 0, 0);
+                if (!sources[f % 20].isPlaying) sources[f % 20].Play();
+                rig.Host.Step();
+                soft?.Render(buffer);
+            }
+        }));
     }
 }

@@ -49,9 +49,7 @@ public class SteadyStateTests
         int tick = 0;
         for (; tick < 300; tick++) Tick(tick);
         int eventsBefore = counters.Sum(c => c.events);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Tick(tick++);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Of(() => { for (int i = 0; i < 200; i++) Tick(tick++); });
         int events = counters.Sum(c => c.events) - eventsBefore;
 
         Assert.True(events > 20, $"the scene should keep producing events ({events})");
@@ -79,9 +77,7 @@ public class SteadyStateTests
         }
         int tick = 0;
         for (; tick < 200; tick++) Tick(tick);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Tick(tick++);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int i = 0; i < 200; i++) Tick(tick++); }));
         Assert.All(boxes, b => Assert.InRange(b.SceneObject.Position.Y, 0.45f, 0.55f));
     }
 

@@ -41,10 +41,7 @@ public class FrameAllocationTests
             w.UI.BuildDraw();
         }
         for (int i = 0; i < 120; i++) Frame(); // fills the particle pool and grows every list
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int i = 0; i < 60; i++) Frame(); }));
         Assert.True(w.Render.World.Count > 1150, $"{w.Render.World.Count} quads");
     }
 }
