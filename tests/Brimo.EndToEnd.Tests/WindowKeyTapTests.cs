@@ -17,12 +17,16 @@ public class WindowKeyTapTests
             var shot = Path.Combine(dir.FullName, "after-tap.png");
             var script = Path.Combine(dir.FullName, "tap.sh");
             File.WriteAllText(script, $$"""
-                dotnet '{{WindowTestEnvironment.Executable}}' --window 1280x720 --screenshot '{{shot}}' --after 8 --data-dir '{{Path.Combine(dir.FullName, "data")}}' &
+                dotnet '{{WindowTestEnvironment.Executable}}' --window 1280x720 --screenshot '{{shot}}' --after 12 --data-dir '{{Path.Combine(dir.FullName, "data")}}' &
                 game=$!
                 for i in $(seq 1 100); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
-                sleep 2
-                xdotool windowfocus --sync "$w" 2>/dev/null
-                xdotool key Return
+                # Two taps some seconds apart: a busy machine may still be opening the menu at the
+                # first; in the level a tap of Enter does nothing.
+                for tap in 1 2; do
+                  sleep 3
+                  xdotool windowfocus --sync "$w" 2>/dev/null
+                  xdotool key Return
+                done
                 wait $game
                 """);
             var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "bash", script], TimeSpan.FromSeconds(120));
