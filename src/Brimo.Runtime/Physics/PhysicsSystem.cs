@@ -384,7 +384,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         c.SeenTransformVersion = o.TransformVersion;
         if (o.Layer != c.AppliedLayer) ApplyFilter(c);
         body.Enabled = true;
-        if (c.isTrigger) { _areas.AddArea(c); c.TrackedAsArea = true; }
+        _areas.AddArea(c); // only areas are parked
+        c.TrackedAsArea = true;
         if (FrameOf(c) != c.Frame) RebuildShapes(c); // back at another size
         WakeAround(c);
         return true;

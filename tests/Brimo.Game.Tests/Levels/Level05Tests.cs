@@ -53,7 +53,7 @@ public class Level05Tests
         Camera2DFollow? main = null;
         bool shakes = false;
         string[] targets = [];
-        PilotFlight.Fly(PilotFlight.Game(content), SceneIndex(content), Route, (engine, pilot) =>
+        PilotFlight.Fly(PilotFlight.Game(content), LevelFlight.SceneIndex(content, Scene), Route, (engine, pilot) =>
         {
             if (main == null)
             {
@@ -75,11 +75,5 @@ public class Level05Tests
         Assert.InRange(start, 15.5f, 16.5f);
         Assert.True(tunnel > start + 4, $"in the tunnel the camera was at most {tunnel} from the pair (at the start {start})");
         Assert.True(hall < start + 1, $"in the hall the camera stayed {hall} from the pair (at the start {start})");
-    }
-
-    private static int SceneIndex(string content)
-    {
-        var list = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(Path.Combine(content, "scenes", "list.json")))!;
-        return Array.IndexOf(list, Scene);
     }
 }

@@ -70,7 +70,8 @@ public static class LevelFlight
         File.WriteAllText(Path.Combine(dir, name + ".expect.json"), JsonSerializer.Serialize(expect) + "\n");
     }
 
-    private static int SceneIndex(string content, string scene)
+    /// <summary>The position of <paramref name="scene"/> in the scene list of the content at <paramref name="content"/>.</summary>
+    public static int SceneIndex(string content, string scene)
     {
         var list = JsonSerializer.Deserialize<string[]>(File.ReadAllText(Path.Combine(content, "scenes", "list.json")))!;
         int i = Array.IndexOf(list, scene);
