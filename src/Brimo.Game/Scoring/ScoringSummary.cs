@@ -26,12 +26,11 @@ public static class ScoringSummary
     /// </summary>
     public static void Write(Engine engine, Utf8JsonWriter w)
     {
-        var ui = Live(InterfaceManager.sInstance, engine);
         var timer = Live(TimerHandler.sInstance, engine);
         var score = Live(ScoreManager.sInstance, engine);
-        var ending = ui?.Ending ?? LevelEnding.None;
-        w.WriteString("outcome", ending switch { LevelEnding.Won => "won", LevelEnding.Lost => "lost", _ => "none" });
-        if (ending == LevelEnding.Lost) w.WriteString("cause", timer != null && timer.TimeRanOut ? "Time" : "Obstacle");
+        var (outcome, cause) = Outcome(engine);
+        w.WriteString("outcome", outcome);
+        if (cause != null) w.WriteString("cause", cause);
         else w.WriteNull("cause");
         WriteCount(w, "score", score?.CurrentTotalScore);
         WriteCount(w, "stars", score?.GetStars());
@@ -48,6 +47,19 @@ public static class ScoringSummary
         {
             w.WriteNull("position");
         }
+    }
+
+    /// <summary>How the level ended: "won", "lost" or "none", and for a loss its cause, "Time" or "Obstacle".</summary>
+    public static (string Outcome, string? Cause) Outcome(Engine engine)
+    {
+        var ending = Live(InterfaceManager.sInstance, engine)?.Ending ?? LevelEnding.None;
+        var timer = Live(TimerHandler.sInstance, engine);
+        return ending switch
+        {
+            LevelEnding.Won => ("won", null),
+            LevelEnding.Lost => ("lost", timer != null && timer.TimeRanOut ? "Time" : "Obstacle"),
+            _ => ("none", null),
+        };
     }
 
     /// <summary>True once the end screen has been up for <see cref="SecondsAfterEnding"/> of game time.</summary>

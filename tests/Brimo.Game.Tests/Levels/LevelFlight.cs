@@ -47,11 +47,8 @@ public static class LevelFlight
         var ui = InterfaceManager.sInstance;
         if (!ui.IsAlive() || ui.Engine != engine) return null;
         var score = ScoreManager.sInstance;
-        var timer = TimerHandler.sInstance;
         bool ownScore = score.IsAlive() && score.Engine == engine;
-        string outcome = ui.Ending switch { LevelEnding.Won => "won", LevelEnding.Lost => "lost", _ => "none" };
-        string? cause = ui.Ending != LevelEnding.Lost ? null
-            : timer.IsAlive() && timer.Engine == engine && timer.TimeRanOut ? "Time" : "Obstacle";
+        var (outcome, cause) = ScoringSummary.Outcome(engine);
         return new Ending(outcome, cause, ownScore ? score!.GetStars() : 0, ownScore ? score!.CurrentTotalScore : 0,
             ownScore ? score!.Bubbles : 0, engine.Time.GameSeconds);
     }
