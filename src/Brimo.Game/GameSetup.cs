@@ -16,7 +16,8 @@ namespace Brimo.Game;
 
 /// <summary>
 /// Everything the game adds to a fresh engine: the runtime's systems in their order, the
-/// generated pictures and sounds, the content and the scene list. The executable passes the
+/// generated pictures (not for a run nothing draws) and sounds (synthesized beside the first
+/// frames), the content and the scene list. The executable passes the
 /// window's devices; headless runs and tests pass none and get silent stand-ins.
 /// </summary>
 public static class GameSetup
@@ -25,11 +26,15 @@ public static class GameSetup
     public static IReadOnlyList<Assembly> ContentAssemblies { get; } = [typeof(Engine).Assembly, typeof(GameSetup).Assembly];
 
     /// <summary>
-    /// Adds the systems, generates pictures and sounds, loads and checks every content file under
+    /// Adds the systems, generates pictures, starts the sounds' synthesis, loads and checks every content file under
     /// <paramref name="contentRoot"/> and sets the scene list (the showcase comes last). Throws
     /// <see cref="ContentException"/> naming the file, the JSON path and the fault.
     /// </summary>
-    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null)
+    /// <param name="clips">
+    /// A clip library to use (and fill, when empty) instead of a new one: runs one after another in
+    /// one process share the synthesized sounds, which never change.
+    /// </param>
+    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null)
     {
         var palette = Palette.Load(Path.Combine(contentRoot, "style", "palette.json"), "style/palette.json");
         var pictures = PictureLibrary.CreateDefault(palette);
@@ -42,22 +47,28 @@ public static class GameSetup
         engine.AddSystem(new PhysicsSystem(layers));
         engine.AddSystem(new AnimationSystem());
         var render = engine.AddSystem(new RenderSystem(pictures));
-        var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice()));
-        DemoSounds.RegisterAll(audio.Clips);
-        Audio.GameSounds.RegisterAll(audio.Clips);
-        audio.Clips.GenerateAll();
+        var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice(), clips));
+        audio.Clips.Log = engine.Log;
+        if (audio.Clips.Count == 0)
+        {
+            DemoSounds.RegisterAll(audio.Clips);
+            Audio.GameSounds.RegisterAll(audio.Clips);
+        }
+        // Synthesis runs beside the first frames: content binds the clips by reference, and a clip
+        // fills itself (or waits for its worker) only when its sound or length is first needed.
+        audio.Clips.StartBackground();
         ShowcasePictures.DefineAll(render.Pictures);
         Level.LevelPictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);
         Camera.CameraPictures.DefineAll(render.Pictures);
         ElementPictures.DefineAll(render.Pictures);
-        render.Pictures.Build();
+        if (!engine.Options.Undrawn) render.Pictures.Build();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
         {
             lib.LayerLookup = layers.Resolver;
             lib.RegisterConverter(ColourFrom(palette));
-            lib.RegisterNamed<AudioClip>(audio.Clips.Get, "audio clip");
+            lib.RegisterNamed<AudioClip>(audio.Clips.Reference, "audio clip");
         });
         engine.AddSystem(new LevelCatalog(library.Assets.OfType<LevelBalancerConfig>()));
         var scenes = library.SceneSources.ToList();
@@ -97,6 +108,9 @@ public static class GameSetup
 
     /// <summary>True once a headless run has nothing more to show (the game ends its runs a while after a win or a loss).</summary>
     public static bool RunIsOver(Engine engine) => ScoringSummary.RunIsOver(engine);
+
+    /// <summary>Whether the frame just run was plain play (no level ending under way), for the summary's allocation figure.</summary>
+    public static bool InPlainPlay(Engine engine) => ScoringSummary.InPlainPlay(engine);
 
     /// <summary>Whether a headless run goes on after its replay has run out (to let an ending play out).</summary>
     public static bool KeepRunningAfterReplay(Engine engine) => ScoringSummary.KeepRunningAfterReplay(engine);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Timing;
 using Brimo.Runtime.UI;
@@ -60,7 +61,9 @@ public static class WindowHost
             render?.Pictures.Build();
             drawer = new FrameDrawer(new FontSet(SystemFont.Find(), ui?.Glyphs ?? new GlyphSet(), engine.Log));
             afterWindowOpened?.Invoke();
+            long loopStart = Stopwatch.GetTimestamp();
             code = Loop(engine, options, render, ui, drawer, beforeFrame);
+            if (options.Report != null) options.Report.WallSeconds = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
         }
         finally
         {
@@ -76,8 +79,10 @@ public static class WindowHost
     {
         bool reportFirst = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1";
         bool firstDrawn = false;
+        var report = options.Report;
         while (!RL.WindowShouldClose())
         {
+            long frameStart = Stopwatch.GetTimestamp();
             if (RL.IsKeyPressed(KeyboardKey.F11) ||
                 (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
                 RL.ToggleBorderlessWindowed();
@@ -97,7 +102,11 @@ public static class WindowHost
             {
                 engine.Log.Error($"frame {engine.Time.FrameCount} failed: {e}");
             }
-            if (engine.QuitRequested) break;
+            if (engine.QuitRequested)
+            {
+                if (report != null) report.EndedByItself = true;
+                break;
+            }
 
             bool shoot = options.ScreenshotPath != null && engine.Time.RealSeconds >= options.ScreenshotAfter;
             RL.BeginDrawing();
@@ -122,19 +131,33 @@ public static class WindowHost
                 engine.Log.Error($"drawing frame {engine.Time.FrameCount} failed: {e}");
             }
             drawer.EndPremultiplied();
+            // What is still batched goes to the driver now, so the frame's time counts its whole
+            // submission and leaves out only the swap and the wait for the display.
+            Rlgl.DrawRenderBatchActive();
+            report?.Frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (shoot)
             {
                 int result = WriteScreenshot(options.ScreenshotPath!);
                 RL.EndDrawing();
+                if (report != null)
+                {
+                    report.StartupSeconds ??= ProcessClock.SecondsSinceStart();
+                    report.EndedByItself = true;
+                }
                 return result;
             }
             RL.EndDrawing();
             if (!firstDrawn)
             {
                 firstDrawn = true;
+                if (report != null) report.StartupSeconds = ProcessClock.SecondsSinceStart();
                 if (reportFirst) Console.Error.WriteLine(FirstFrameMarker);
             }
-            if (options.Seconds is { } s && engine.Time.RealSeconds >= s) break;
+            if (options.Seconds is { } s && engine.Time.RealSeconds >= s)
+            {
+                if (report != null) report.EndedByItself = true;
+                break;
+            }
         }
         return 0;
     }

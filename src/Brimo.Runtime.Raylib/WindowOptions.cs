@@ -25,6 +25,9 @@ public sealed class WindowOptions
     /// <summary>Frame cap used in addition to vsync (and in its place where vsync is unavailable); 0 uses the monitor's refresh rate, or 60.</summary>
     public int FrameCap { get; init; }
 
+    /// <summary>Filled in while the window runs: frame times, the first frame's moment, how the run ended.</summary>
+    public WindowRunReport? Report { get; init; }
+
     /// <summary>Multisampled edges (off where the GL driver lacks it).</summary>
     public bool Antialiasing { get; init; } = true;
 }

@@ -26,6 +26,7 @@ internal static class CommandLine
         {
             level, dataDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content,
         };
+        root.Subcommands.Add(VerifyCommand(content));
         root.SetAction(r =>
         {
             int w = 1280, h = 720;
@@ -59,6 +60,14 @@ internal static class CommandLine
             });
         });
         return root;
+    }
+
+    private static Command VerifyCommand(Option<string?> content)
+    {
+        var paths = new Argument<string[]>("paths") { Description = "replay files or folders of them (default: the content's replays)", Arity = ArgumentArity.ZeroOrMore };
+        var verify = new Command("verify", "play every replay that has an .expect.json beside it, in this one process, and check the outcome") { paths, content };
+        verify.SetAction(r => Verify.Run(r.GetValue(paths) ?? [], r.GetValue(content)));
+        return verify;
     }
 
     public static int Fail(string reason)

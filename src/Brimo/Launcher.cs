@@ -32,12 +32,12 @@ internal static class Launcher
     }
 
     /// <summary>Loads the content, picks the first scene and prepares replay or recording; null when all is well, else the exit code.</summary>
-    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true)
+    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true, ClipLibrary? clips = null)
     {
         IInputDevice device = replay != null ? new ReplayInputDevice(replay) : live;
         try
         {
-            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device);
+            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device, clips);
         }
         catch (ContentException e)
         {
@@ -101,10 +101,26 @@ internal static class Launcher
         if (options.Screenshot != null) return CommandLine.Fail("--screenshot needs a window; leave out --headless");
         var replay = LoadReplay(options, out var bad);
         if (bad != null) return bad.Value;
+        if (PlayHeadless(options, dataDir, contentRoot, replay, null, out var run) is { } failed) return failed;
+        Console.Out.WriteLine(run.Summary);
+        return ExitCodes.Success;
+    }
+
+    /// <summary>What one headless run reported: its summary line and the figures <c>verify</c> adds up.</summary>
+    internal readonly record struct HeadlessRun(string Summary, double SimulatedSeconds, double LoopSeconds, long SteadyFrames, long SteadyBytes);
+
+    /// <summary>
+    /// One headless run as the options ask, on <paramref name="replay"/> if given; null when it ran
+    /// (<paramref name="run"/> holds its summary), else the exit code. <paramref name="clips"/> lets
+    /// runs in one process share their synthesized sounds.
+    /// </summary>
+    internal static int? PlayHeadless(RunOptions options, string dataDir, string contentRoot, ReplayFile? replay, ClipLibrary? clips, out HeadlessRun run)
+    {
+        run = default;
         var frameDuration = replay?.FrameDuration ?? HeadlessFrame;
         var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir });
-        if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration) is { } failed) return failed;
+        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir, Undrawn = true, CheckCacheFolder = options.CheckCacheDir ?? dataDir });
+        if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration, clips: clips) is { } failed) return failed;
 
         var host = new HeadlessHost(engine, clock, frameDuration);
         var summary = new HeadlessSummary();
@@ -115,14 +131,16 @@ internal static class Launcher
         while (engine.Time.FrameCount < maxFrames && engine.Time.RealSeconds < maxSeconds - 1e-9 && !engine.QuitRequested)
         {
             if (replayDevice != null && replayDevice.FramesPlayed >= replayDevice.File.FrameCount && !Brimo.Game.GameSetup.KeepRunningAfterReplay(engine)) break;
+            summary.BeforeFrame();
             host.Step();
-            summary.AfterFrame(engine);
+            summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
             if (Brimo.Game.GameSetup.RunIsOver(engine)) break;
         }
         watch.Stop();
         SaveRecording(engine, options);
-        Console.Out.WriteLine(summary.Build(engine, watch.Elapsed.TotalSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w)));
-        return ExitCodes.Success;
+        var line = summary.Build(engine, watch.Elapsed.TotalSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w));
+        run = new HeadlessRun(line, engine.Time.RealSeconds, watch.Elapsed.TotalSeconds, summary.SteadyFrames, summary.SteadyBytes);
+        return null;
     }
 
     private static int RunWindowed(RunOptions options, string dataDir, string contentRoot)
@@ -140,6 +158,7 @@ internal static class Launcher
             Seed = replay?.Seed ?? options.Seed,
             DataFolder = dataDir,
             Windowed = true,
+            CheckCacheFolder = options.CheckCacheDir ?? dataDir,
         });
         var audio = new RaylibAudioDevice(engine.Log);
         if (Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false) is { } failed) return failed;
@@ -151,6 +170,7 @@ internal static class Launcher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.After,
             Seconds = options.Seconds,
+            Report = new WindowRunReport(),
         };
         var code = WindowHost.Run(engine, window,
             beforeFrame: simulated == null ? null : () => simulated.Advance(frameDuration),
@@ -162,6 +182,11 @@ internal static class Launcher
             },
             beforeWindowClosed: () => audio.Close());
         SaveRecording(engine, options);
+        if (window.Report.EndedByItself && window.Report.StartupSeconds != null)
+        {
+            var summary = new HeadlessSummary { StartupSeconds = window.Report.StartupSeconds, FrameTimes = window.Report.Frames };
+            Console.Out.WriteLine(summary.Build(engine, window.Report.WallSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w)));
+        }
         return code;
     }
 }

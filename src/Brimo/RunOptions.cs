@@ -18,4 +18,7 @@ internal sealed record RunOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? ContentDir { get; init; }
+
+    /// <summary>Where content that passed its full check is remembered; null uses the data folder.</summary>
+    public string? CheckCacheDir { get; init; }
 }

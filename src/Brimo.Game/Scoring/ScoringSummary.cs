@@ -62,6 +62,13 @@ public static class ScoringSummary
         };
     }
 
+    /// <summary>True while no ending has begun (and in scenes without a level): the frames whose garbage a run counts.</summary>
+    public static bool InPlainPlay(Engine engine)
+    {
+        var ui = Live(InterfaceManager.sInstance, engine);
+        return ui == null || ui.Ending == LevelEnding.None;
+    }
+
     /// <summary>True once the end screen has been up for <see cref="SecondsAfterEnding"/> of game time.</summary>
     public static bool RunIsOver(Engine engine)
     {

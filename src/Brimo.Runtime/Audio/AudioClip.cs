@@ -1,13 +1,17 @@
 namespace Brimo.Runtime.Audio;
 
 /// <summary>
-/// A mono sound held in memory as float samples in [-1, 1]. Clips are made by code at start-up
-/// (see <see cref="ClipLibrary"/>) and never change afterwards, so the mixing thread may read
-/// them while the game runs.
+/// A mono sound held in memory as float samples in [-1, 1]. Clips are made by code (see
+/// <see cref="ClipLibrary"/>) and never change afterwards, so the mixing thread may read them
+/// while the game runs. A clip the library hands out before its recipe has run fills itself in
+/// the first time anything about its sound is asked for (its length included), waiting for a
+/// worker that is rendering it already rather than rendering it twice.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] _samples;
+    private float[]? _samples;
+    private int _sampleRate;
+    private readonly Action? _fill;
 
     /// <summary>Takes ownership of <paramref name="samples"/>; the caller must not change them later.</summary>
     public AudioClip(string name, int sampleRate, float[] samples)
@@ -16,8 +20,36 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(samples);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rate must be positive");
         Name = name;
-        SampleRate = sampleRate;
+        _sampleRate = sampleRate;
         _samples = samples;
+    }
+
+    /// <summary>A clip whose sound comes later: <paramref name="fill"/> must call <see cref="Adopt"/> (at most once, from any thread).</summary>
+    internal AudioClip(string name, Action fill)
+    {
+        Name = name;
+        _fill = fill;
+    }
+
+    /// <summary>Takes the sound of <paramref name="made"/> (the recipe's own clip object is dropped).</summary>
+    internal void Adopt(AudioClip made)
+    {
+        _sampleRate = made.SampleRate;
+        Volatile.Write(ref _samples, made.Data);
+    }
+
+    /// <summary>Whether the sound is there already, so that reading it costs nothing.</summary>
+    public bool IsReady => Volatile.Read(ref _samples) != null;
+
+    private float[] Data
+    {
+        get
+        {
+            var s = Volatile.Read(ref _samples);
+            if (s != null) return s;
+            _fill!();
+            return _samples ?? throw new InvalidOperationException($"clip '{Name}' was not filled");
+        }
     }
 
     /// <summary>A clip from signed 16-bit samples (full scale is 32768).</summary>
@@ -32,46 +64,55 @@ public sealed class AudioClip
     public string Name { get; internal set; }
 
     /// <summary>Samples per second.</summary>
-    public int SampleRate { get; }
+    public int SampleRate
+    {
+        get
+        {
+            _ = Data;
+            return _sampleRate;
+        }
+    }
 
     /// <summary>Number of samples (one channel, so also the number of frames).</summary>
-    public int Frames => _samples.Length;
+    public int Frames => Data.Length;
 
     /// <summary>Playing time at pitch 1, in seconds.</summary>
     public float Length => (float)LengthSeconds;
 
     /// <summary>Playing time at pitch 1, in seconds, at full precision.</summary>
-    public double LengthSeconds => _samples.Length / (double)SampleRate;
+    public double LengthSeconds => Data.Length / (double)SampleRate;
 
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples => Data;
 
     /// <summary>The samples for the mixer, which reads them on its own thread and never writes.</summary>
-    internal float[] SampleArray => _samples;
+    internal float[] SampleArray => Data;
 
     /// <summary>The largest absolute sample value.</summary>
     public float Peak()
     {
         float p = 0;
-        foreach (var s in _samples) p = Math.Max(p, Math.Abs(s));
+        foreach (var s in Data) p = Math.Max(p, Math.Abs(s));
         return p;
     }
 
     /// <summary>Root mean square of the samples between <paramref name="fromSeconds"/> and <paramref name="toSeconds"/> (the whole clip by default).</summary>
     public float Rms(double fromSeconds = 0, double toSeconds = double.PositiveInfinity)
     {
-        int a = (int)Math.Clamp(Math.Round(fromSeconds * SampleRate), 0, _samples.Length);
-        int b = (int)Math.Clamp(Math.Round(Math.Min(toSeconds, LengthSeconds) * SampleRate), a, _samples.Length);
+        var samples = Data;
+        int a = (int)Math.Clamp(Math.Round(fromSeconds * SampleRate), 0, samples.Length);
+        int b = (int)Math.Clamp(Math.Round(Math.Min(toSeconds, LengthSeconds) * SampleRate), a, samples.Length);
         if (b <= a) return 0;
         double sum = 0;
-        for (int i = a; i < b; i++) sum += (double)_samples[i] * _samples[i];
+        for (int i = a; i < b; i++) sum += (double)samples[i] * samples[i];
         return (float)Math.Sqrt(sum / (b - a));
     }
 
     /// <summary>Signed 16-bit samples, rounded and clamped.</summary>
     public short[] ToPcm16()
     {
-        var pcm = new short[_samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(Math.Round(_samples[i] * 32767f), short.MinValue, short.MaxValue);
+        var samples = Data;
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(Math.Round(samples[i] * 32767f), short.MinValue, short.MaxValue);
         return pcm;
     }
 

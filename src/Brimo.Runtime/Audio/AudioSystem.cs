@@ -93,6 +93,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
 
     protected internal override void BeginFrame()
     {
+        Clips.ReportFailures();
         // The real time of this frame passed before it began, while the sources were in the
         // state the last frame left them in; counting it here (not after the frame's hooks)
         // means a play, pause or stop made anywhere in a frame takes effect at that frame's start.

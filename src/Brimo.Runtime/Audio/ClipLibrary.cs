@@ -6,13 +6,17 @@ namespace Brimo.Runtime.Audio;
 
 /// <summary>
 /// The game's clips by name, each made by a recipe registered in code. A clip is generated the
-/// first time it is asked for, or all at once by <see cref="GenerateAll"/> at start-up (which
-/// keeps synthesis out of the frames). A recipe that throws is reported once, with its name,
-/// and its clip stays missing: sources that name it are silent.
+/// first time it is asked for, or all at once by <see cref="GenerateAll"/>, or on worker threads
+/// after <see cref="StartBackground"/>, so that the first frame never waits for synthesis.
+/// <see cref="Reference"/> hands out a clip before its recipe has run (content binds clips that
+/// way); the clip fills itself when its sound or length is first needed. A recipe that throws is
+/// reported once, with its name, and its clip stays missing (or, when handed out already,
+/// empty): sources that name it are silent.
 /// </summary>
 public sealed class ClipLibrary
 {
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private int _unreported;
 
     public ClipLibrary(int sampleRate = Synth.DefaultSampleRate)
     {
@@ -35,7 +39,7 @@ public sealed class ClipLibrary
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(recipe);
-        _entries[name] = new Entry(recipe);
+        _entries[name] = new Entry(this, name, recipe);
     }
 
     /// <summary>Registers a recipe that builds a signal; the library renders <paramref name="seconds"/> of it at its sample rate.</summary>
@@ -50,7 +54,7 @@ public sealed class ClipLibrary
     {
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentException.ThrowIfNullOrEmpty(clip.Name);
-        _entries[clip.Name] = new Entry(null) { Clip = clip, Done = true };
+        _entries[clip.Name] = new Entry(clip);
     }
 
     public bool Contains(string name) => _entries.ContainsKey(name);
@@ -66,9 +70,20 @@ public sealed class ClipLibrary
     {
         clip = null;
         if (string.IsNullOrEmpty(name) || !_entries.TryGetValue(name, out var e)) return false;
-        if (!e.Done) Generate(name, e);
-        clip = e.Clip;
+        e.Ensure();
+        ReportFailures();
+        clip = e.Failed ? null : e.Clip;
         return clip != null;
+    }
+
+    /// <summary>
+    /// The clip named <paramref name="name"/> without running its recipe now: null if there is no
+    /// such recipe (or it failed already), else the same object <see cref="Get"/> returns.
+    /// </summary>
+    public AudioClip? Reference(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !_entries.TryGetValue(name, out var e)) return null;
+        return e.Done && e.Failed ? null : e.Clip;
     }
 
     /// <summary>Generates every clip not made yet; returns how many are available afterwards.</summary>
@@ -76,49 +91,98 @@ public sealed class ClipLibrary
     {
         // Recipes are pure functions of their own seeds, so they can be rendered side by side;
         // failures are logged afterwards, on the calling thread, in registration order.
-        var pending = new List<(string Name, Entry Entry)>();
-        foreach (var (name, e) in _entries) if (!e.Done) pending.Add((name, e));
-        var failures = new Exception?[pending.Count];
-        Parallel.For(0, pending.Count, i =>
-        {
-            var (name, e) = pending[i];
-            try { Render(name, e); }
-            catch (Exception ex) { failures[i] = ex; }
-        });
-        for (int i = 0; i < pending.Count; i++)
-            if (failures[i] is { } ex) Log?.Error($"audio clip '{pending[i].Name}': the recipe failed: {ex.Message}");
+        var pending = Pending();
+        Parallel.ForEach(pending, e => e.Ensure());
+        ReportFailures();
         int ok = 0;
-        foreach (var (_, e) in _entries) if (e.Clip != null) ok++;
+        foreach (var (_, e) in _entries) if (!e.Failed) ok++;
         return ok;
     }
 
-    private static void Render(string name, Entry e)
+    /// <summary>
+    /// Renders every clip not made yet on worker threads, longest recipes first as registered
+    /// (each is rendered once: asking for one that a worker is busy with waits for it). Returns
+    /// at once; failures are reported on the next <see cref="ReportFailures"/> or lookup.
+    /// </summary>
+    public Task StartBackground()
     {
-        e.Done = true;
-        var clip = e.Recipe!() ?? throw new InvalidOperationException("the recipe returned no clip");
-        clip.Name = name;
-        e.Clip = clip;
+        var pending = Pending();
+        if (pending.Count == 0) return Task.CompletedTask;
+        // One core stays with the frame loop.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        return Task.Run(() => Parallel.ForEach(pending, options, e => e.Ensure()));
     }
 
-    private void Generate(string name, Entry e)
+    /// <summary>Logs the recipes that failed since the last call (the audio system calls it every frame; it costs nothing when none did).</summary>
+    public void ReportFailures()
     {
-        e.Done = true;
-        try
+        if (Volatile.Read(ref _unreported) == 0) return;
+        Interlocked.Exchange(ref _unreported, 0);
+        foreach (var (name, e) in _entries)
         {
-            var clip = e.Recipe!() ?? throw new InvalidOperationException("the recipe returned no clip");
-            clip.Name = name;
-            e.Clip = clip;
-        }
-        catch (Exception ex)
-        {
+            if (e.Error is not { } ex || e.Reported) continue;
+            e.Reported = true;
             Log?.Error($"audio clip '{name}': the recipe failed: {ex.Message}");
         }
     }
 
-    private sealed class Entry(Func<AudioClip>? recipe)
+    private List<Entry> Pending()
     {
-        public Func<AudioClip>? Recipe { get; } = recipe;
-        public AudioClip? Clip { get; set; }
-        public bool Done { get; set; }
+        var pending = new List<Entry>();
+        foreach (var (_, e) in _entries) if (!e.Done) pending.Add(e);
+        return pending;
+    }
+
+    /// <summary>One recipe and the clip object it fills; the lock makes each recipe run once whichever thread asks first.</summary>
+    private sealed class Entry
+    {
+        private readonly ClipLibrary? _owner;
+        private readonly Func<AudioClip>? _recipe;
+        private readonly Lock _gate = new();
+        private volatile bool _done;
+
+        public Entry(ClipLibrary owner, string name, Func<AudioClip> recipe)
+        {
+            _owner = owner;
+            _recipe = recipe;
+            Clip = new AudioClip(name, Ensure);
+        }
+
+        public Entry(AudioClip clip)
+        {
+            Clip = clip;
+            _done = true;
+        }
+
+        public AudioClip Clip { get; }
+
+        public bool Done => _done;
+
+        public bool Failed => _done && Error != null;
+
+        public Exception? Error { get; private set; }
+
+        public bool Reported { get; set; }
+
+        public void Ensure()
+        {
+            if (_done) return;
+            lock (_gate)
+            {
+                if (_done) return;
+                try
+                {
+                    var made = _recipe!() ?? throw new InvalidOperationException("the recipe returned no clip");
+                    Clip.Adopt(made);
+                }
+                catch (Exception ex)
+                {
+                    Error = ex;
+                    Clip.Adopt(new AudioClip(Clip.Name, _owner!.SampleRate, []));
+                    Interlocked.Increment(ref _owner._unreported);
+                }
+                _done = true;
+            }
+        }
     }
 }

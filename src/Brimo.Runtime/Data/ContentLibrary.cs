@@ -8,8 +8,8 @@ namespace Brimo.Runtime.Data;
 /// Everything loaded from a content folder: settings assets by name ("assets/**/Name.json"), object
 /// templates ("templates/Name.json"), scenes ("scenes/*.json") and the scene list
 /// ("scenes/list.json", position 0 the menu). Every file is parsed, bound and checked at start-up,
-/// scenes by one trial build each, so bad data stops the game before it shows anything instead of
-/// when a level opens. The format is described in content/README.md.
+/// scenes by one trial build each (skipped when exactly these files passed it before), so bad data
+/// stops the game before it shows anything instead of when a level opens. The format is described in content/README.md.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -33,6 +33,12 @@ public sealed class ContentLibrary
     public Engine Engine { get; }
 
     public ContentTypeRegistry Types { get; }
+
+    /// <summary>
+    /// True when the load skipped the scenes' trial builds because exactly these files passed them
+    /// with this build before (the engine's <see cref="EngineOptions.CheckCacheFolder"/> remembers that).
+    /// </summary>
+    public bool SceneChecksRemembered { get; private set; }
 
     /// <summary>The folder loaded from (full path), or null before <see cref="LoadFolder"/>.</summary>
     public string? ContentRoot { get; private set; }
@@ -224,7 +230,9 @@ public sealed class ContentLibrary
         var root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(root)) throw new ContentException(contentRoot, "$", "the content folder does not exist");
         ContentRoot = root;
-        new ContentLoader(this, root).Run();
+        var loader = new ContentLoader(this, root);
+        loader.Run();
+        SceneChecksRemembered = loader.TrialBuildsSkipped;
     }
 
     internal void RegisterFileAsset(string name, SettingsAsset asset, string file)

@@ -7,7 +7,8 @@ namespace Brimo.Runtime.Data;
 /// One load of a content folder, in the order that lets files refer to each other freely:
 /// read and parse everything; make every asset and template known by name; compile all files
 /// (kinds, names, enums, operations are checked here); bind the assets; build the templates;
-/// let the assets check themselves; trial-build each scene; read the scene list.
+/// let the assets check themselves; read the scene list; trial-build each scene, unless exactly
+/// these files passed that with this build before (<see cref="ContentCheckCache"/>).
 /// </summary>
 internal sealed class ContentLoader
 {
@@ -18,12 +19,17 @@ internal sealed class ContentLoader
     private readonly ContentLibrary _library;
     private readonly string _root;
     private readonly List<JsonDocument> _documents = new();
+    private readonly ContentCheckCache _checks;
 
     public ContentLoader(ContentLibrary library, string root)
     {
         _library = library;
         _root = root;
+        _checks = new ContentCheckCache(library.Engine.Options.CheckCacheFolder);
     }
+
+    /// <summary>Whether the scenes' trial builds were skipped, because exactly this content and code passed them before.</summary>
+    public bool TrialBuildsSkipped { get; private set; }
 
     public void Run()
     {
@@ -65,9 +71,13 @@ internal sealed class ContentLoader
         foreach (var (entry, f) in templates) entry.EnsureBuilt(f.Errors, "$");
         foreach (var (asset, f) in assets)
             asset.Validate((field, reason) => throw f.Errors.At(string.IsNullOrEmpty(field) ? "$" : Json.Member("$", field), reason));
-        foreach (var s in scenes) TrialBuild(s);
+        _checks.Seal(_library.Types);
+        TrialBuildsSkipped = _checks.WasChecked();
+        if (!TrialBuildsSkipped)
+            foreach (var s in scenes) TrialBuild(s);
 
         ReadSceneList();
+        if (!TrialBuildsSkipped) _checks.RecordChecked();
     }
 
     // ---------------------------------------------------------------- files
@@ -111,6 +121,7 @@ internal sealed class ContentLoader
         {
             throw new ContentException(rel, "$", $"cannot be read: {e.Message}");
         }
+        _checks.Add(rel, text);
         try
         {
             var doc = JsonDocument.Parse(text, ParseOptions);
