@@ -54,15 +54,15 @@ public static class GameSetup
             DemoSounds.RegisterAll(audio.Clips);
             Audio.GameSounds.RegisterAll(audio.Clips);
         }
-        // Synthesis runs beside the first frames: content binds the clips by reference, and a clip
-        // fills itself (or waits for its worker) only when its sound or length is first needed.
-        audio.Clips.StartBackground();
         ShowcasePictures.DefineAll(render.Pictures);
         Level.LevelPictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);
         Camera.CameraPictures.DefineAll(render.Pictures);
         ElementPictures.DefineAll(render.Pictures);
         if (!engine.Options.Undrawn) render.Pictures.Build();
+        // Synthesis (after the pictures, which the first frame needs) runs beside the content load and the first frames: content binds the clips by reference, and a clip
+        // fills itself (or waits for its worker) only when its sound or length is first needed.
+        audio.Clips.StartBackground();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
         {

@@ -25,9 +25,12 @@ public static class WindowHost
     /// Opens the window and runs the frame loop. <paramref name="beforeFrame"/> runs before each
     /// frame (the input device reads the window there); <paramref name="afterWindowOpened"/> once the
     /// window exists (the audio device opens there); <paramref name="beforeWindowClosed"/> just before
-    /// it goes. Returns the exit code: 0, or 1 when there is no display or the screenshot fails.
+    /// it goes. <paramref name="windowCreated"/> runs as soon as the native window exists, before
+    /// anything reads the engine's systems: a host that sets the engine up on another thread meanwhile
+    /// waits for it there, and a code it returns ends the run with that code. Returns the exit code:
+    /// 0, or 1 when there is no display or the screenshot fails.
     /// </summary>
-    public static int Run(Engine engine, WindowOptions options, Action? beforeFrame = null, Action? afterWindowOpened = null, Action? beforeWindowClosed = null)
+    public static int Run(Engine engine, WindowOptions options, Action? beforeFrame = null, Action? afterWindowOpened = null, Action? beforeWindowClosed = null, Func<int?>? windowCreated = null)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -51,6 +54,7 @@ public static class WindowHost
         FrameDrawer? drawer = null;
         try
         {
+            if (windowCreated?.Invoke() is { } stop) return stop;
             RL.SetExitKey(KeyboardKey.Null);
             int cap = options.FrameCap > 0 ? options.FrameCap : RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
             RL.SetTargetFPS(cap is > 0 and <= 500 ? cap : 60);

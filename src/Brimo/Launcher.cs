@@ -161,7 +161,8 @@ internal static class Launcher
             CheckCacheFolder = options.CheckCacheDir ?? dataDir,
         });
         var audio = new RaylibAudioDevice(engine.Log);
-        if (Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false) is { } failed) return failed;
+        // The content loads on a worker while the window opens: each takes a good share of the start.
+        var prepared = Task.Run(() => Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false));
         var window = new WindowOptions
         {
             Width = options.WindowWidth,
@@ -180,7 +181,10 @@ internal static class Launcher
                 audio.Open();
                 engine.Scenes.LoadSceneNow(FirstScene);
             },
-            beforeWindowClosed: () => audio.Close());
+            beforeWindowClosed: () => audio.Close(),
+            windowCreated: () => prepared.GetAwaiter().GetResult());
+        // Bad content is reported as such, even when there was no display to open a window on.
+        if (prepared.GetAwaiter().GetResult() is { } failed) return failed;
         SaveRecording(engine, options);
         if (window.Report.EndedByItself && window.Report.StartupSeconds != null)
         {

@@ -108,8 +108,8 @@ public sealed class ClipLibrary
     {
         var pending = Pending();
         if (pending.Count == 0) return Task.CompletedTask;
-        // One core stays with the frame loop.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        // Half the cores: the rest stay with the frame loop, the content load and the graphics driver.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
         return Task.Run(() => Parallel.ForEach(pending, options, e => e.Ensure()));
     }
 
