@@ -22,6 +22,15 @@ public static class WindowHost
     public const string FirstFrameMarker = "first frame drawn";
 
     /// <summary>
+    /// Starts the work of the first frame's drawing that needs no window (packing the built pictures
+    /// into atlas pages) on a worker; call it from any thread once the engine is set up.
+    /// </summary>
+    public static void PrepareDrawing(Engine engine)
+    {
+        if (engine.GetSystem<RenderSystem>() is { } render && render.Pictures.Count > 0) TextureAtlas.PackAhead(render.Pictures);
+    }
+
+    /// <summary>
     /// Opens the window and runs the frame loop. <paramref name="beforeFrame"/> runs before each
     /// frame (the input device reads the window there); <paramref name="afterWindowOpened"/> once the
     /// window exists (the audio device opens there); <paramref name="beforeWindowClosed"/> just before

@@ -162,7 +162,12 @@ internal static class Launcher
         });
         var audio = new RaylibAudioDevice(engine.Log);
         // The content loads on a worker while the window opens: each takes a good share of the start.
-        var prepared = Task.Run(() => Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false));
+        var prepared = Task.Run(() =>
+        {
+            var failed = Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false);
+            if (failed == null) WindowHost.PrepareDrawing(engine);
+            return failed;
+        });
         var window = new WindowOptions
         {
             Width = options.WindowWidth,
