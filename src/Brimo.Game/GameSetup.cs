@@ -22,6 +22,9 @@ namespace Brimo.Game;
 /// </summary>
 public static class GameSetup
 {
+    /// <summary>The file in the check cache folder that keeps the clips' lengths as this build makes them.</summary>
+    public const string ClipLengthRecord = "clip-lengths.txt";
+
     /// <summary>The assemblies whose components and settings assets content files may name.</summary>
     public static IReadOnlyList<Assembly> ContentAssemblies { get; } = [typeof(Engine).Assembly, typeof(GameSetup).Assembly];
 
@@ -62,12 +65,16 @@ public static class GameSetup
         if (!engine.Options.Undrawn) render.Pictures.Build();
         // Synthesis (after the pictures, which the first frame needs) runs beside the content load and the first frames: content binds the clips by reference, and a clip
         // fills itself (or waits for its worker) only when its sound or length is first needed.
-        audio.Clips.StartBackground();
+        // A run that nothing plays aloud needs the clips' lengths only: when this build recorded
+        // them, no sound is synthesized at all.
+        bool lengthsKnown = engine.Options.CheckCacheFolder is { } cache && audio.Clips.UseLengthRecord(Path.Combine(cache, ClipLengthRecord));
+        if (!engine.Options.Undrawn || !lengthsKnown) audio.Clips.StartBackground();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
         {
             lib.LayerLookup = layers.Resolver;
             lib.RegisterConverter(ColourFrom(palette));
+            lib.AddCheckInput("palette", PaletteText(contentRoot));
             lib.RegisterNamed<AudioClip>(audio.Clips.Reference, "audio clip");
         });
         engine.AddSystem(new LevelCatalog(library.Assets.OfType<LevelBalancerConfig>()));
@@ -75,6 +82,13 @@ public static class GameSetup
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
         engine.Scenes.SetSceneList(scenes);
         return library;
+    }
+
+    /// <summary>The palette file's text (colour names in content resolve against it), or "" when there is none.</summary>
+    private static string PaletteText(string contentRoot)
+    {
+        try { return File.ReadAllText(Path.Combine(contentRoot, "style", "palette.json")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
     }
 
     private static Func<JsonElement, Rgba> ColourFrom(Palette palette) => e =>

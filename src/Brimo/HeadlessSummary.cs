@@ -27,6 +27,9 @@ internal sealed class HeadlessSummary
 
     public long SteadyBytes { get; private set; }
 
+    /// <summary>Of those frames, the ones that allocated at all (a pickup's effect coming to life, say): in steady flight there are none.</summary>
+    public long AllocatingFrames { get; private set; }
+
     /// <summary>Call right before every frame.</summary>
     public void BeforeFrame() => _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
 
@@ -38,6 +41,7 @@ internal sealed class HeadlessSummary
         if (!steady || engine.Time.RealSeconds < 1.0) return;
         SteadyFrames++;
         SteadyBytes += bytes;
+        if (bytes > 0) AllocatingFrames++;
     }
 
     public string Build(Engine engine, double wallSeconds, Action<Utf8JsonWriter>? gameFields)
@@ -56,6 +60,7 @@ internal sealed class HeadlessSummary
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
             w.WriteNumber("speed", wallSeconds > 0 ? Math.Round(engine.Time.RealSeconds / wallSeconds, 1) : 0);
             w.WriteNumber("allocatedBytesPerFrame", bytes);
+            w.WriteNumber("allocatingFrames", AllocatingFrames);
             if (StartupSeconds is { } startup) w.WriteNumber("startupSeconds", Math.Round(startup, 3));
             if (FrameTimes is { } times)
             {

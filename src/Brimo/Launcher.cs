@@ -107,7 +107,7 @@ internal static class Launcher
     }
 
     /// <summary>What one headless run reported: its summary line and the figures <c>verify</c> adds up.</summary>
-    internal readonly record struct HeadlessRun(string Summary, double SimulatedSeconds, double LoopSeconds, long SteadyFrames, long SteadyBytes);
+    internal readonly record struct HeadlessRun(string Summary, double SimulatedSeconds, double LoopSeconds, long SteadyFrames, long SteadyBytes, long AllocatingFrames);
 
     /// <summary>
     /// One headless run as the options ask, on <paramref name="replay"/> if given; null when it ran
@@ -138,8 +138,9 @@ internal static class Launcher
         }
         watch.Stop();
         SaveRecording(engine, options);
+        engine.GetSystem<AudioSystem>()?.Clips.FinishLengthRecord(TimeSpan.FromSeconds(10));
         var line = summary.Build(engine, watch.Elapsed.TotalSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w));
-        run = new HeadlessRun(line, engine.Time.RealSeconds, watch.Elapsed.TotalSeconds, summary.SteadyFrames, summary.SteadyBytes);
+        run = new HeadlessRun(line, engine.Time.RealSeconds, watch.Elapsed.TotalSeconds, summary.SteadyFrames, summary.SteadyBytes, summary.AllocatingFrames);
         return null;
     }
 

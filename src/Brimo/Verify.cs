@@ -50,7 +50,7 @@ internal static class Verify
         var checkCache = Path.Combine(work, "check");
         int passed = 0, failed = 0, i = 0;
         double gameSeconds = 0, loopSeconds = 0;
-        long steadyFrames = 0, steadyBytes = 0;
+        long steadyFrames = 0, steadyBytes = 0, allocatingFrames = 0;
         foreach (var (name, replayPath, expectPath) in cases)
         {
             JsonElement expected;
@@ -77,10 +77,11 @@ internal static class Verify
             loopSeconds += run.LoopSeconds;
             steadyFrames += run.SteadyFrames;
             steadyBytes += run.SteadyBytes;
+            allocatingFrames += run.AllocatingFrames;
             Console.Out.WriteLine(Line(name, expected, got.RootElement, pass, run));
         }
         watch.Stop();
-        Console.Out.WriteLine(Totals(cases.Count, passed, failed, gameSeconds, watch.Elapsed.TotalSeconds, loopSeconds, steadyFrames, steadyBytes));
+        Console.Out.WriteLine(Totals(cases.Count, passed, failed, gameSeconds, watch.Elapsed.TotalSeconds, loopSeconds, steadyFrames, steadyBytes, allocatingFrames));
         return failed == 0 ? ExitCodes.Success : ExitCodes.Fault;
     }
 
@@ -138,7 +139,7 @@ internal static class Verify
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private static string Totals(int replays, int passed, int failed, double gameSeconds, double wallSeconds, double loopSeconds, long steadyFrames, long steadyBytes)
+    private static string Totals(int replays, int passed, int failed, double gameSeconds, double wallSeconds, double loopSeconds, long steadyFrames, long steadyBytes, long allocatingFrames)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
@@ -152,6 +153,8 @@ internal static class Verify
             // Simulation only: the frame loops' time, without start-up, content loads and scene builds before the first frame.
             w.WriteNumber("speed", loopSeconds > 0 ? Math.Round(gameSeconds / loopSeconds, 1) : 0);
             w.WriteNumber("allocatedBytesPerFrame", steadyFrames > 0 ? steadyBytes / steadyFrames : 0);
+            w.WriteNumber("steadyFrames", steadyFrames);
+            w.WriteNumber("allocatingFrames", allocatingFrames);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -11,6 +11,7 @@ public sealed class AudioClip
 {
     private float[]? _samples;
     private int _sampleRate;
+    private int _knownFrames = -1;
     private readonly Action? _fill;
 
     /// <summary>Takes ownership of <paramref name="samples"/>; the caller must not change them later.</summary>
@@ -37,6 +38,20 @@ public sealed class AudioClip
         _sampleRate = made.SampleRate;
         Volatile.Write(ref _samples, made.Data);
     }
+
+    /// <summary>
+    /// Gives a clip that has not filled itself yet its length (from a record this build made), so
+    /// that asking for the length alone never runs the recipe: a run that plays nothing aloud never synthesizes.
+    /// </summary>
+    internal void KnowLength(int frames, int sampleRate)
+    {
+        if (IsReady || frames < 0 || sampleRate <= 0) return;
+        _sampleRate = sampleRate;
+        _knownFrames = frames;
+    }
+
+    /// <summary>Whether the length is known without the sound.</summary>
+    private bool LengthOnly => _knownFrames >= 0 && !IsReady;
 
     /// <summary>Whether the sound is there already, so that reading it costs nothing.</summary>
     public bool IsReady => Volatile.Read(ref _samples) != null;
@@ -68,19 +83,19 @@ public sealed class AudioClip
     {
         get
         {
-            _ = Data;
+            if (!LengthOnly) _ = Data;
             return _sampleRate;
         }
     }
 
     /// <summary>Number of samples (one channel, so also the number of frames).</summary>
-    public int Frames => Data.Length;
+    public int Frames => LengthOnly ? _knownFrames : Data.Length;
 
     /// <summary>Playing time at pitch 1, in seconds.</summary>
     public float Length => (float)LengthSeconds;
 
     /// <summary>Playing time at pitch 1, in seconds, at full precision.</summary>
-    public double LengthSeconds => Data.Length / (double)SampleRate;
+    public double LengthSeconds => Frames / (double)SampleRate;
 
     public ReadOnlySpan<float> Samples => Data;
 

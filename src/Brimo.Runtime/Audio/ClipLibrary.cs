@@ -17,6 +17,8 @@ public sealed class ClipLibrary
 {
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private int _unreported;
+    private Task? _background;
+    private string? _lengthRecord;
 
     public ClipLibrary(int sampleRate = Synth.DefaultSampleRate)
     {
@@ -35,18 +37,23 @@ public sealed class ClipLibrary
     public int Count => _entries.Count;
 
     /// <summary>Registers (or replaces) the recipe of <paramref name="name"/>. The clip it returns takes that name.</summary>
-    public void Register(string name, Func<AudioClip> recipe)
+    public void Register(string name, Func<AudioClip> recipe) => Register(name, recipe, BuildOf(recipe));
+
+    private void Register(string name, Func<AudioClip> recipe, string build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(recipe);
-        _entries[name] = new Entry(this, name, recipe);
+        _entries[name] = new Entry(this, name, recipe, build);
     }
+
+    private static string BuildOf(Delegate recipe) => recipe.Method.Module.ModuleVersionId.ToString();
 
     /// <summary>Registers a recipe that builds a signal; the library renders <paramref name="seconds"/> of it at its sample rate.</summary>
     public void Register(string name, float seconds, Func<Signal> recipe, float normalizePeak = 0f)
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        Register(name, () => Synth.Render(name, seconds, recipe(), SampleRate, normalizePeak));
+        var build = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{BuildOf(recipe)} {seconds:R} {normalizePeak:R}");
+        Register(name, () => Synth.Render(name, seconds, recipe(), SampleRate, normalizePeak), build);
     }
 
     /// <summary>Adds a clip made elsewhere under its own name.</summary>
@@ -106,11 +113,98 @@ public sealed class ClipLibrary
     /// </summary>
     public Task StartBackground()
     {
+        if (_background is { IsCompleted: false } running) return running;
         var pending = Pending();
         if (pending.Count == 0) return Task.CompletedTask;
         // Half the cores: the rest stay with the frame loop, the content load and the graphics driver.
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        return Task.Run(() => Parallel.ForEach(pending, options, e => e.Ensure()));
+        var entries = _entries.ToArray();
+        var record = _lengthRecord;
+        var key = record != null ? BuildKey() : null;
+        _background = Task.Run(() =>
+        {
+            Parallel.ForEach(pending, options, e => e.Ensure());
+            if (record != null) WriteLengthRecord(record, key!, entries);
+        });
+        return _background;
+    }
+
+    /// <summary>
+    /// Lets a length record that background synthesis is about to write be finished before the
+    /// process ends (waiting at most <paramref name="timeout"/>): the first run of a build pays once.
+    /// </summary>
+    public void FinishLengthRecord(TimeSpan timeout)
+    {
+        if (_lengthRecord == null || _background is not { IsCompleted: false } running) return;
+        try { running.Wait(timeout); }
+        catch (AggregateException) { }
+    }
+
+    /// <summary>
+    /// Reads the clips' lengths from <paramref name="path"/> when this build of these recipes wrote
+    /// it, so that a length can be asked for without synthesis; later full renders write the record.
+    /// Returns true when every clip's length is known. An unreadable or foreign record is ignored.
+    /// </summary>
+    public bool UseLengthRecord(string path)
+    {
+        _lengthRecord = path;
+        var key = BuildKey();
+        string[] lines;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        if (lines.Length == 0 || lines[0] != key) return false;
+        var known = new Dictionary<string, (int Frames, int Rate)>(StringComparer.Ordinal);
+        foreach (var line in lines.Skip(1))
+        {
+            var parts = line.Split('\t');
+            if (parts.Length == 3 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frames)
+                && int.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var rate))
+                known[parts[0]] = (frames, rate);
+        }
+        bool all = true;
+        foreach (var (name, e) in _entries)
+        {
+            if (e.Done) continue;
+            if (known.TryGetValue(name, out var k)) e.Clip.KnowLength(k.Frames, k.Rate);
+            else all = false;
+        }
+        return all;
+    }
+
+    /// <summary>What the lengths depend on: the sample rate, the clip names and the build of the code of each recipe.</summary>
+    private string BuildKey()
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append(SampleRate).Append('|').Append(typeof(ClipLibrary).Assembly.ManifestModule.ModuleVersionId);
+        foreach (var (name, e) in _entries) text.Append('|').Append(name).Append('@').Append(e.RecipeBuild);
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    private static void WriteLengthRecord(string path, string key, KeyValuePair<string, Entry>[] entries)
+    {
+        var lines = new List<string> { key };
+        foreach (var (name, e) in entries)
+            if (e.Done && !e.Failed) lines.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name}\t{e.Clip.Frames}\t{e.Clip.SampleRate}"));
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Written aside and moved in, so that a game starting at the same moment never reads half a file.
+            var temp = path + "." + Environment.ProcessId + ".tmp";
+            File.WriteAllLines(temp, lines);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a cost: the next run synthesizes again.
+        }
     }
 
     /// <summary>Logs the recipes that failed since the last call (the audio system calls it every frame; it costs nothing when none did).</summary>
@@ -141,10 +235,11 @@ public sealed class ClipLibrary
         private readonly Lock _gate = new();
         private volatile bool _done;
 
-        public Entry(ClipLibrary owner, string name, Func<AudioClip> recipe)
+        public Entry(ClipLibrary owner, string name, Func<AudioClip> recipe, string build)
         {
             _owner = owner;
             _recipe = recipe;
+            RecipeBuild = build;
             Clip = new AudioClip(name, Ensure);
         }
 
@@ -161,6 +256,9 @@ public sealed class ClipLibrary
         public bool Failed => _done && Error != null;
 
         public Exception? Error { get; private set; }
+
+        /// <summary>The build id of the recipe's code and its settings ("" for a clip added ready-made).</summary>
+        public string RecipeBuild { get; } = "";
 
         public bool Reported { get; set; }
 

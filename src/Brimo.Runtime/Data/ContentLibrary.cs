@@ -19,6 +19,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<Type, Func<JsonElement, object?>> _converters = new();
     private readonly Dictionary<Type, (Func<string, object?> Lookup, string Kind)> _named = new();
     private readonly List<string> _sceneList = new();
+    private readonly List<(string Name, string Text)> _checkInputs = new();
     private readonly List<ISceneSource> _sceneSources = new();
     private bool _loaded;
 
@@ -129,6 +130,14 @@ public sealed class ContentLibrary
             return null;
         }
     }
+
+    /// <summary>
+    /// Something besides the content files that decides whether they pass their check (a palette
+    /// that colour names resolve against, say): it goes into the hash by which a passed check is remembered.
+    /// </summary>
+    public void AddCheckInput(string name, string text) => _checkInputs.Add((name, text));
+
+    internal IReadOnlyList<(string Name, string Text)> CheckInputs => _checkInputs;
 
     // ---------------------------------------------------------------- content built in code
 

@@ -47,7 +47,15 @@ internal sealed class ContentLoader
     {
         var assetFiles = Parse(JsonFiles("assets", except: null));
         var templateFiles = Parse(JsonFiles("templates", except: null));
-        var sceneFiles = Parse(JsonFiles("scenes", except: SceneListFile));
+        // Scenes are read (and hashed) now but parsed only when the check must run: content that
+        // passed it before compiles each scene when it is first built, so a start does not grow
+        // with the number of levels.
+        var sceneTexts = new List<(string Rel, string Text)>();
+        foreach (var rel in JsonFiles("scenes", except: SceneListFile)) sceneTexts.Add((rel, ReadText(rel)));
+        foreach (var (name, text) in _library.CheckInputs) _checks.Add("(input) " + name, text);
+        _checks.Seal(_library.Types);
+        TrialBuildsSkipped = _checks.WasChecked();
+        var sceneFiles = TrialBuildsSkipped ? [] : sceneTexts.Select(t => Parsed(t.Rel, ParseText(t.Rel, t.Text))).ToList();
 
         var assets = new List<(SettingsAsset Asset, ParsedFile File)>();
         foreach (var f in assetFiles) assets.Add((CreateAsset(f), f));
@@ -65,14 +73,15 @@ internal sealed class ContentLoader
             _library.RegisterFileScene(scene);
             scenes.Add(scene);
         }
+        if (TrialBuildsSkipped)
+            foreach (var (rel, text) in sceneTexts)
+                _library.RegisterFileScene(new FileScene(Path.GetFileNameWithoutExtension(rel), rel, () => CompileLater(rel, text)));
 
         for (int i = 0; i < assets.Count; i++)
             MemberBinding.ApplyAll(assetBindings[i], assets[i].Asset, BuildScope.ForAsset(_library.Engine, assets[i].File.Errors));
         foreach (var (entry, f) in templates) entry.EnsureBuilt(f.Errors, "$");
         foreach (var (asset, f) in assets)
             asset.Validate((field, reason) => throw f.Errors.At(string.IsNullOrEmpty(field) ? "$" : Json.Member("$", field), reason));
-        _checks.Seal(_library.Types);
-        TrialBuildsSkipped = _checks.WasChecked();
         if (!TrialBuildsSkipped)
             foreach (var s in scenes) TrialBuild(s);
 
@@ -102,15 +111,17 @@ internal sealed class ContentLoader
     private List<ParsedFile> Parse(List<string> relativePaths)
     {
         var list = new List<ParsedFile>();
-        foreach (var rel in relativePaths)
-        {
-            var doc = ParseFile(rel);
-            list.Add(new ParsedFile(rel, Path.GetFileNameWithoutExtension(rel), doc.RootElement, new ContentErrors(rel)));
-        }
+        foreach (var rel in relativePaths) list.Add(Parsed(rel, ParseFile(rel)));
         return list;
     }
 
-    private JsonDocument ParseFile(string rel)
+    private static ParsedFile Parsed(string rel, JsonDocument doc) =>
+        new(rel, Path.GetFileNameWithoutExtension(rel), doc.RootElement, new ContentErrors(rel));
+
+    private JsonDocument ParseFile(string rel) => ParseText(rel, ReadText(rel));
+
+    /// <summary>The file's text, added to the content's hash.</summary>
+    private string ReadText(string rel)
     {
         string text;
         try
@@ -122,6 +133,11 @@ internal sealed class ContentLoader
             throw new ContentException(rel, "$", $"cannot be read: {e.Message}");
         }
         _checks.Add(rel, text);
+        return text;
+    }
+
+    private JsonDocument ParseText(string rel, string text)
+    {
         try
         {
             var doc = JsonDocument.Parse(text, ParseOptions);
@@ -172,6 +188,13 @@ internal sealed class ContentLoader
             foreach (var item in p.Value.EnumerateArray()) objects.Add(compiler.Compile(item, Json.Item(at, i++), null));
         }
         return new FileScene(f.Name, f.RelativePath, objects.ToArray());
+    }
+
+    /// <summary>Compiles a scene of content that passed its full check before, when it is first built (after this load).</summary>
+    private NodeModel[] CompileLater(string rel, string text)
+    {
+        using var doc = JsonDocument.Parse(text, ParseOptions);
+        return CompileScene(Parsed(rel, doc)).Objects;
     }
 
     /// <summary>Builds the scene once, off the scene list, so that its references and checks run now; the objects are thrown away.</summary>

@@ -105,3 +105,53 @@ public class ClipLibraryBackgroundTests
         Assert.Equal(["audio clip 'boom': the recipe failed: no"], log.Messages(LogLevel.Error).ToList());
     }
 }
+
+public class ClipLengthRecordTests
+{
+    private static ClipLibrary Library(Func<int> counter)
+    {
+        var lib = new ClipLibrary(8000);
+        lib.Register("beep", () => { counter(); return Synth.Render("beep", 0.25f, Synth.Sine(440), 8000); });
+        lib.Register("tone", 0.5f, () => Synth.Triangle(220));
+        return lib;
+    }
+
+    [Fact]
+    public async Task A_length_recorded_by_this_build_is_known_without_synthesis_and_a_foreign_record_is_ignored()
+    {
+        var dir = Directory.CreateTempSubdirectory("brimo-clip-lengths-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "lengths.txt");
+            int runs = 0;
+            var first = Library(() => ++runs);
+            Assert.False(first.UseLengthRecord(path));
+            await first.StartBackground().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(File.Exists(path));
+
+            runs = 0;
+            var second = Library(() => ++runs);
+            Assert.True(second.UseLengthRecord(path));
+            var beep = second.Reference("beep")!;
+            Assert.Equal((2000, 8000, 0.25), (beep.Frames, beep.SampleRate, beep.LengthSeconds));
+            Assert.Equal((2000, 0), (beep.Frames, runs));
+            Assert.False(beep.IsReady);
+            // The sound itself still comes from the recipe, and agrees with the record.
+            Assert.Equal(2000, beep.Samples.Length);
+            Assert.Equal(1, runs);
+
+            var other = new ClipLibrary(8000);
+            other.Register("beep", () => Synth.Render("beep", 0.25f, Synth.Sine(440), 8000));
+            other.Register("tone", 0.75f, () => Synth.Triangle(220));
+            Assert.False(other.UseLengthRecord(path));
+            Assert.Equal(6000, other.Reference("tone")!.Frames);
+
+            File.WriteAllText(path, "garbage\n\0");
+            Assert.False(Library(() => 0).UseLengthRecord(path));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

@@ -33,6 +33,21 @@ public class ContentCheckCacheTests
             Assert.False(Load(folder, cache).Library!.SceneChecksRemembered);
             Assert.True(Load(folder, cache).Library!.SceneChecksRemembered);
 
+            // A remembered scene is compiled when it is first built, and builds the same.
+            using (var engine = new Engine(new EngineOptions { Clock = new SimulatedClock(), LogToConsole = false, CheckCacheFolder = cache }))
+            {
+                var remembered = ContentLibrary.Load(engine, folder.Root, [typeof(ContentFolder).Assembly]);
+                Assert.True(remembered.SceneChecksRemembered);
+                engine.Scenes.SetSceneList(remembered.SceneSources);
+                engine.Scenes.LoadSceneNow(0);
+                var mover = engine.Scenes.Active.FindRoot("A")!.GetComponent<Mover>()!;
+                Assert.Same(engine.Scenes.Active.FindRoot("B"), mover.target);
+            }
+
+            // Another check input (a palette, say) is part of what is remembered.
+            using (var engine = new Engine(new EngineOptions { Clock = new SimulatedClock(), LogToConsole = false, CheckCacheFolder = cache }))
+                Assert.False(ContentLibrary.Load(engine, folder.Root, [typeof(ContentFolder).Assembly], lib => lib.AddCheckInput("palette", "{}")).SceneChecksRemembered);
+
             // A fault that only a trial build finds is still found once the file changes.
             folder.With("scenes/S.json", BadScene);
             var (library, error) = Load(folder, cache);
