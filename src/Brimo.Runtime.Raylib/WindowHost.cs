@@ -96,6 +96,7 @@ public static class WindowHost
         while (!RL.WindowShouldClose())
         {
             long frameStart = Stopwatch.GetTimestamp();
+            report?.FrameStarting?.Invoke();
             if (RL.IsKeyPressed(KeyboardKey.F11) ||
                 (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
                 RL.ToggleBorderlessWindowed();
@@ -148,6 +149,7 @@ public static class WindowHost
             // submission and leaves out only the swap and the wait for the display.
             Rlgl.DrawRenderBatchActive();
             report?.Frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            report?.FrameSubmitted?.Invoke();
             if (shoot)
             {
                 int result = WriteScreenshot(options.ScreenshotPath!);

@@ -11,6 +11,11 @@ public sealed class WindowRunReport
     /// <summary>Seconds from the process start to the first frame on screen; null until it is shown.</summary>
     public double? StartupSeconds { get; set; }
 
+    /// <summary>Runs at the start of every frame and after its draw submission: a host counts the frame's allocations between them.</summary>
+    public Action? FrameStarting { get; set; }
+
+    public Action? FrameSubmitted { get; set; }
+
     /// <summary>Wall seconds the frame loop ran.</summary>
     public double WallSeconds { get; set; }
 

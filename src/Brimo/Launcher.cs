@@ -179,6 +179,9 @@ internal static class Launcher
             Seconds = options.Seconds,
             Report = new WindowRunReport(),
         };
+        var summary = new HeadlessSummary();
+        window.Report.FrameStarting = summary.BeforeFrame;
+        window.Report.FrameSubmitted = () => summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
         var code = WindowHost.Run(engine, window,
             beforeFrame: simulated == null ? null : () => simulated.Advance(frameDuration),
             // The first scene loads once the audio device is open, so sounds that start with it are heard.
@@ -194,7 +197,8 @@ internal static class Launcher
         SaveRecording(engine, options);
         if (window.Report.EndedByItself && window.Report.StartupSeconds != null)
         {
-            var summary = new HeadlessSummary { StartupSeconds = window.Report.StartupSeconds, FrameTimes = window.Report.Frames };
+            summary.StartupSeconds = window.Report.StartupSeconds;
+            summary.FrameTimes = window.Report.Frames;
             Console.Out.WriteLine(summary.Build(engine, window.Report.WallSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w)));
         }
         return code;
