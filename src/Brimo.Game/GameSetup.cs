@@ -63,12 +63,13 @@ public static class GameSetup
         Camera.CameraPictures.DefineAll(render.Pictures);
         ElementPictures.DefineAll(render.Pictures);
         if (!engine.Options.Undrawn) render.Pictures.Build();
-        // Synthesis (after the pictures, which the first frame needs) runs beside the content load and the first frames: content binds the clips by reference, and a clip
-        // fills itself (or waits for its worker) only when its sound or length is first needed.
-        // A run that nothing plays aloud needs the clips' lengths only: when this build recorded
-        // them, no sound is synthesized at all.
+        // Content binds the clips by reference; a clip fills itself when its sound or its length is
+        // first asked for. A window synthesizes them all beside the content load and the first frames
+        // (after the pictures, which the first frame needs). A run that plays nothing aloud needs the
+        // lengths only: when this build recorded them, nothing is synthesized at all, and otherwise it
+        // makes them once to write the record. Elsewhere (tests) each clip is made when first asked for.
         bool lengthsKnown = engine.Options.CheckCacheFolder is { } cache && audio.Clips.UseLengthRecord(Path.Combine(cache, ClipLengthRecord));
-        if (!engine.Options.Undrawn || !lengthsKnown) audio.Clips.StartBackground();
+        if (engine.Options.Windowed || (engine.Options.CheckCacheFolder != null && !lengthsKnown)) audio.Clips.StartBackground();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
         {
