@@ -52,11 +52,7 @@ public static class GameSetup
         var render = engine.AddSystem(new RenderSystem(pictures));
         var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice(), clips));
         audio.Clips.Log = engine.Log;
-        if (audio.Clips.Count == 0)
-        {
-            DemoSounds.RegisterAll(audio.Clips);
-            Audio.GameSounds.RegisterAll(audio.Clips);
-        }
+        if (audio.Clips.Count == 0) RegisterSounds(audio.Clips);
         ShowcasePictures.DefineAll(render.Pictures);
         Level.LevelPictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);
@@ -90,6 +86,13 @@ public static class GameSetup
     {
         try { return File.ReadAllText(Path.Combine(contentRoot, "style", "palette.json")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    }
+
+    /// <summary>Registers the recipe of every sound the content may name.</summary>
+    public static void RegisterSounds(ClipLibrary clips)
+    {
+        DemoSounds.RegisterAll(clips);
+        Audio.GameSounds.RegisterAll(clips);
     }
 
     private static Func<JsonElement, Rgba> ColourFrom(Palette palette) => e =>

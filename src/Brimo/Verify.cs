@@ -47,7 +47,13 @@ internal static class Verify
         // The sounds are made once for all the runs (they never change), and the content's full
         // check once: each run still gets a fresh engine, data folder and content load.
         var clips = new ClipLibrary();
-        var checkCache = Path.Combine(work, "check");
+        // The records of checked content and clip lengths live where a player's do, so a second
+        // verify of the same build neither checks nor synthesizes again; when the lengths are not
+        // known yet, the clips are made before the first replay rather than beside its frames.
+        var checkCache = Runtime.Storage.DataFolder.DefaultPath();
+        Brimo.Game.GameSetup.RegisterSounds(clips);
+        if (!clips.UseLengthRecord(Path.Combine(checkCache, Brimo.Game.GameSetup.ClipLengthRecord)))
+            clips.StartBackground().GetAwaiter().GetResult();
         int passed = 0, failed = 0, i = 0;
         double gameSeconds = 0, loopSeconds = 0;
         long steadyFrames = 0, steadyBytes = 0, allocatingFrames = 0;
