@@ -59,6 +59,8 @@ internal static class Launcher
         if (options.Record != null)
             engine.RequireSystem<InputSystem>().Recorder = new ReplayRecorder(start, engine.Scenes.List[start].Name, engine.Random.Seed, frameDuration);
         FirstScene = start;
+        // Made before the first scene, so that it is there whichever scene the run starts in.
+        Brimo.Game.Menus.MobileDebugConsole.Create(engine, options.Console);
         if (loadNow) engine.Scenes.LoadSceneNow(start);
         return null;
     }

@@ -18,4 +18,6 @@ internal sealed record RunOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? ContentDir { get; init; }
+    /// <summary>Show the on-screen debug console from the start.</summary>
+    public bool Console { get; init; }
 }

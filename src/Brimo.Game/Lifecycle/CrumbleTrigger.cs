@@ -1,0 +1,98 @@
+using System.Numerics;
+using Brimo.Game.Audio;
+using Brimo.Runtime.Physics;
+using Brimo.Runtime.Scenes;
+
+namespace Brimo.Game.Lifecycle;
+
+/// <summary>
+/// Starts a crumble when the character pair touches its object: the countdown of its
+/// <see cref="ObjDestroy"/> (or the start of a whole <see cref="ObjDestroyManager"/> group) and a
+/// sound, once per life of the object. While the countdown runs, the <see cref="shake"/> object
+/// trembles, and while the object fades it sinks into itself; the scale comes back with the
+/// object (the countdown's scale reset, switched on here).
+/// </summary>
+public sealed class CrumbleTrigger : Component
+{
+    /// <summary>The countdown to start; when empty, the one on this object.</summary>
+    public ObjDestroy? destroy;
+
+    /// <summary>When set, the touch starts this group instead of <see cref="destroy"/>.</summary>
+    public ObjDestroyManager? group;
+
+    /// <summary>Played at the touch.</summary>
+    public SoundBox? sound;
+
+    /// <summary>Trembles while the countdown runs (a child holding the pictures, so the collider stays put).</summary>
+    public SceneObject? shake;
+
+    /// <summary>Tag of the root of the objects that start the crumble. Default "Player".</summary>
+    public string touchTag = "Player";
+
+    /// <summary>Largest tremble offset, world units. Default 0.06.</summary>
+    public float shakeAmplitude = 0.06f;
+
+    /// <summary>Share of the scale lost per second while fading. Default 0.35.</summary>
+    public float shrinkPerSecond = 0.35f;
+
+    /// <summary>The crumble has started in this life of the object.</summary>
+    [Transient]
+    public bool crumbling;
+
+    private Vector3 _shakeRest;
+
+    protected override void OnCreated()
+    {
+        if (!destroy.IsAlive()) destroy = GetComponent<ObjDestroy>();
+        if (shake.IsAlive()) _shakeRest = shake.LocalPosition;
+    }
+
+    protected override void OnEnabled() => crumbling = false;
+
+    protected override void OnDisabled()
+    {
+        if (shake.IsAlive()) shake.LocalPosition = _shakeRest;
+    }
+
+    protected override void OnContactBegin(Contact contact) => Touched(contact.OtherObject);
+
+    protected override void OnAreaEnter(Collider other) => Touched(other.SceneObject);
+
+    /// <summary>Starts the crumble now, as a touch does.</summary>
+    public void Crumble()
+    {
+        if (crumbling) return;
+        crumbling = true;
+        if (group.IsAlive()) group.initialize();
+        else if (destroy.IsAlive())
+        {
+            destroy.saveStartScale();
+            destroy.startCountDown();
+        }
+        if (sound.IsAlive()) sound.playSound(0);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!crumbling) return;
+        var fader = destroy.IsAlive() ? destroy.fadeModule : null;
+        if (fader.IsAlive() && fader.IsFading)
+        {
+            if (shake.IsAlive()) shake.LocalPosition = _shakeRest;
+            float k = MathF.Max(0f, 1f - shrinkPerSecond * Time.DeltaTime);
+            SceneObject.LocalScale *= k;
+            return;
+        }
+        if (!shake.IsAlive()) return;
+        // Two incommensurate wobbles read as a tremble without drawing random numbers, so a
+        // replay's random sequence does not depend on what the player stood on.
+        float t = (float)Time.GameSeconds;
+        shake.LocalPosition = _shakeRest + new Vector3(MathF.Sin(t * 61f), MathF.Sin(t * 47f + 1.3f), 0) * shakeAmplitude;
+    }
+
+    private void Touched(SceneObject other)
+    {
+        if (crumbling || !other.IsAlive() || other.Root.Tag != touchTag) return;
+        Crumble();
+    }
+}
