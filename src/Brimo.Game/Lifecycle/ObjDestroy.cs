@@ -102,7 +102,7 @@ public sealed class ObjDestroy : Component
         var fader = GetComponent<SpriteFadeModule>();
         if (fader != null) fadeModule = fader;
         // A countdown belongs to an active object, as a timed routine would.
-        if (!IsActiveAndEnabled) return;
+        if (!IsLive || !Enabled || !ActiveInScene(SceneObject)) return;
         _dueTimes.Add(Time.GameSeconds + Math.Max(0f, _newCountdownTime));
     }
 
@@ -147,6 +147,18 @@ public sealed class ObjDestroy : Component
             return;
         }
         for (int i = obj.Children.Count - 1; i >= 0; i--) obj.Children[i].SetParent(null, keepWorldPosition: true);
+    }
+
+    /// <summary>
+    /// Active itself and under active parents. Unlike <see cref="SceneObject.ActiveInHierarchy"/>
+    /// this already holds for the children while a parent's enabled hooks run, when a group
+    /// starts its members.
+    /// </summary>
+    internal static bool ActiveInScene(SceneObject o)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            if (!a.ActiveSelf) return false;
+        return o.IsLive;
     }
 
     /// <summary>Equality with zero as the designs count it: a squared length below 1e-10 (as a 32-bit float).</summary>

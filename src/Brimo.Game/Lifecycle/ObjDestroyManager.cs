@@ -94,7 +94,7 @@ public sealed class ObjDestroyManager : Component
             {
                 var m = objs[i];
                 if (!m.IsAlive()) continue;
-                if (m.SceneObject.ActiveInHierarchy) objsEnableOnStart.Add(m.SceneObject);
+                if (ObjDestroy.ActiveInScene(m.SceneObject)) objsEnableOnStart.Add(m.SceneObject);
                 m.manager = this;
             }
         }
