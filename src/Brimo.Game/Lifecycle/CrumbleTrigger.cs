@@ -8,16 +8,20 @@ namespace Brimo.Game.Lifecycle;
 /// <summary>
 /// Starts a crumble when the character pair touches its object: the countdown of its
 /// <see cref="ObjDestroy"/> (or the start of a whole <see cref="ObjDestroyManager"/> group) and a
-/// sound, once per life of the object. While the countdown runs, the <see cref="shake"/> object
-/// trembles, and while the object fades it sinks into itself; the scale comes back with the
-/// object (the countdown's scale reset, switched on here).
+/// sound, once per life of the object. While its countdown runs (started here or by the group)
+/// the <see cref="shake"/> object trembles, and while the object fades it sinks into itself; the
+/// scale comes back with the object (the countdown's scale reset).
 /// </summary>
 public sealed class CrumbleTrigger : Component
 {
     /// <summary>The countdown to start; when empty, the one on this object.</summary>
     public ObjDestroy? destroy;
 
-    /// <summary>When set, the touch starts this group instead of <see cref="destroy"/>.</summary>
+    /// <summary>
+    /// When set, the touch starts this group instead of <see cref="destroy"/>. When empty, a group
+    /// above this object that lists <see cref="destroy"/> among its members is used, so a member
+    /// template needs no reference out of itself.
+    /// </summary>
     public ObjDestroyManager? group;
 
     /// <summary>Played at the touch.</summary>
@@ -44,6 +48,13 @@ public sealed class CrumbleTrigger : Component
     protected override void OnCreated()
     {
         if (!destroy.IsAlive()) destroy = GetComponent<ObjDestroy>();
+        if (!group.IsAlive() && destroy.IsAlive())
+        {
+            var above = SceneObject.GetComponentInParent<ObjDestroyManager>();
+            if (above != null && above.objs.Contains(destroy)) group = above;
+        }
+        // The scale it is made at is the one it comes back with after sinking into itself.
+        if (destroy.IsAlive()) destroy.saveStartScale();
         if (shake.IsAlive()) _shakeRest = shake.LocalPosition;
     }
 
@@ -63,19 +74,18 @@ public sealed class CrumbleTrigger : Component
     {
         if (crumbling) return;
         crumbling = true;
-        if (group.IsAlive()) group.initialize();
-        else if (destroy.IsAlive())
+        if (group.IsAlive())
         {
-            destroy.saveStartScale();
-            destroy.startCountDown();
+            if (!group.IsRunning) group.initialize();
         }
+        else if (destroy.IsAlive()) destroy.startCountDown();
         if (sound.IsAlive()) sound.playSound(0);
     }
 
     protected override void OnFrame()
     {
-        if (!crumbling) return;
-        var fader = destroy.IsAlive() ? destroy.fadeModule : null;
+        if (!destroy.IsAlive()) return;
+        var fader = destroy.fadeModule;
         if (fader.IsAlive() && fader.IsFading)
         {
             if (shake.IsAlive()) shake.LocalPosition = _shakeRest;
@@ -83,7 +93,7 @@ public sealed class CrumbleTrigger : Component
             SceneObject.LocalScale *= k;
             return;
         }
-        if (!shake.IsAlive()) return;
+        if (destroy.RunningCountdowns == 0 || !shake.IsAlive()) return;
         // Two incommensurate wobbles read as a tremble without drawing random numbers, so a
         // replay's random sequence does not depend on what the player stood on.
         float t = (float)Time.GameSeconds;

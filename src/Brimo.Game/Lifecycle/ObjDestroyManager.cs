@@ -50,6 +50,9 @@ public sealed class ObjDestroyManager : Component
 
     private readonly List<double> _dueTimes = new(1);
 
+    /// <summary>Started and not ended since: a trigger shared by several members starts the group once.</summary>
+    public bool IsRunning { get; private set; }
+
     // Ending the members from the group's own end makes them report to it; the report that
     // completes the count then must not start the same end again from within.
     private bool _ending;
@@ -82,6 +85,7 @@ public sealed class ObjDestroyManager : Component
     /// <summary>The group start: counts afresh, brings back the remembered members (or remembers them), links their countdowns and starts its own.</summary>
     public void initialize()
     {
+        IsRunning = true;
         objsFinished = 0;
         if (objsEnableOnStart.Count > 0)
         {
@@ -125,6 +129,7 @@ public sealed class ObjDestroyManager : Component
     {
         if (_ending) return;
         _ending = true;
+        IsRunning = false;
         try
         {
             if (destroyAll)

@@ -1,3 +1,4 @@
+using Brimo.Game.Audio;
 using Brimo.Runtime.Physics;
 using Brimo.Runtime.Scenes;
 
@@ -8,11 +9,15 @@ public sealed class BlockMenuCollider : Component
 {
     public BlockMenuController? controller;
 
+    /// <summary>Played on such a hit (optional).</summary>
+    public SoundBox? bump;
+
     protected override void OnContactBegin(Contact contact)
     {
         if (!controller.IsAlive()) return;
         var other = contact.OtherObject;
         if (other.Root == SceneObject.Root) return;
+        if (bump.IsAlive()) bump.playSound(0);
         controller.RandomLaunch();
     }
 }
