@@ -9,8 +9,8 @@ namespace Brimo.Game.Lifecycle;
 /// Starts a crumble when the character pair touches its object: the countdown of its
 /// <see cref="ObjDestroy"/> (or the start of a whole <see cref="ObjDestroyManager"/> group) and a
 /// sound, once per life of the object. While its countdown runs (started here or by the group)
-/// the <see cref="shake"/> object trembles, and while the object fades it sinks into itself; the
-/// scale comes back with the object (the countdown's scale reset).
+/// the <see cref="shake"/> object (the pictures) trembles, and while the object fades it sinks
+/// into itself; both come back with the object.
 /// </summary>
 public sealed class CrumbleTrigger : Component
 {
@@ -27,7 +27,7 @@ public sealed class CrumbleTrigger : Component
     /// <summary>Played at the touch.</summary>
     public SoundBox? sound;
 
-    /// <summary>Trembles while the countdown runs (a child holding the pictures, so the collider stays put).</summary>
+    /// <summary>Trembles while the countdown runs and shrinks while fading (a child holding the pictures, so the collider stays put).</summary>
     public SceneObject? shake;
 
     /// <summary>Tag of the root of the objects that start the crumble. Default "Player".</summary>
@@ -44,6 +44,7 @@ public sealed class CrumbleTrigger : Component
     public bool crumbling;
 
     private Vector3 _shakeRest;
+    private Vector2 _shakeScale = Vector2.One;
 
     protected override void OnCreated()
     {
@@ -55,14 +56,20 @@ public sealed class CrumbleTrigger : Component
         }
         // The scale it is made at is the one it comes back with after sinking into itself.
         if (destroy.IsAlive()) destroy.saveStartScale();
-        if (shake.IsAlive()) _shakeRest = shake.LocalPosition;
+        if (shake.IsAlive())
+        {
+            _shakeRest = shake.LocalPosition;
+            _shakeScale = shake.LocalScale;
+        }
     }
 
     protected override void OnEnabled() => crumbling = false;
 
     protected override void OnDisabled()
     {
-        if (shake.IsAlive()) shake.LocalPosition = _shakeRest;
+        if (!shake.IsAlive()) return;
+        shake.LocalPosition = _shakeRest;
+        shake.LocalScale = _shakeScale;
     }
 
     protected override void OnContactBegin(Contact contact) => Touched(contact.OtherObject);
@@ -88,9 +95,12 @@ public sealed class CrumbleTrigger : Component
         var fader = destroy.fadeModule;
         if (fader.IsAlive() && fader.IsFading)
         {
-            if (shake.IsAlive()) shake.LocalPosition = _shakeRest;
+            if (!shake.IsAlive()) return;
+            // The pictures sink, not the collider: a collider rescaled every frame would rebuild
+            // its shapes every frame.
+            shake.LocalPosition = _shakeRest;
             float k = MathF.Max(0f, 1f - shrinkPerSecond * Time.DeltaTime);
-            SceneObject.LocalScale *= k;
+            shake.LocalScale *= k;
             return;
         }
         if (destroy.RunningCountdowns == 0 || !shake.IsAlive()) return;
