@@ -53,13 +53,10 @@ public sealed class ObjDestroy : Component
     /// <summary>Fired when the object ends.</summary>
     public SceneEvent onCountdownFinish = new();
 
-    // Game-time instants at which running countdowns run out. Several may run at once; each ends
-    // the object. Kept here rather than as timed routines so that a pooled object coming and
-    // going makes no garbage; deactivation forgets them, as it would end a routine.
-    private readonly List<double> _dueTimes = new(2);
+    private readonly CountdownSet _countdowns = new(2);
 
     /// <summary>Countdowns running now.</summary>
-    public int RunningCountdowns => _dueTimes.Count;
+    public int RunningCountdowns => _countdowns.Count;
 
     protected override void OnEnabled()
     {
@@ -73,18 +70,12 @@ public sealed class ObjDestroy : Component
 
     protected override void OnFrame()
     {
-        if (_dueTimes.Count == 0) return;
+        if (_countdowns.Count == 0) return;
         double now = Time.GameSeconds;
-        for (int i = 0; i < _dueTimes.Count; i++)
-        {
-            if (now < _dueTimes[i] - 1e-9) continue;
-            _dueTimes.RemoveAt(i--);
-            CountdownOver();
-            if (!IsActiveAndEnabled) return;
-        }
+        while (IsActiveAndEnabled && _countdowns.TakeDue(now)) CountdownOver();
     }
 
-    protected override void OnDisabled() => _dueTimes.Clear();
+    protected override void OnDisabled() => _countdowns.Clear();
 
     /// <summary>Captures the start position when a reset needs one and none is held.</summary>
     public void initialize()
@@ -103,7 +94,7 @@ public sealed class ObjDestroy : Component
         if (fader != null) fadeModule = fader;
         // A countdown belongs to an active object, as a timed routine would.
         if (!IsLive || !Enabled || !ActiveInScene(SceneObject)) return;
-        _dueTimes.Add(Time.GameSeconds + Math.Max(0f, _newCountdownTime));
+        _countdowns.Start(Time.GameSeconds, _newCountdownTime);
     }
 
     /// <summary>Captures the local scale (when none is held) and switches the scale reset on.</summary>

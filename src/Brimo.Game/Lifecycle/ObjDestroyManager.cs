@@ -48,7 +48,7 @@ public sealed class ObjDestroyManager : Component
     [Transient]
     public List<SceneObject> objsEnableOnStart = new();
 
-    private readonly List<double> _dueTimes = new(1);
+    private readonly CountdownSet _countdowns = new(1);
 
     /// <summary>Started and not ended since: a trigger shared by several members starts the group once.</summary>
     public bool IsRunning { get; private set; }
@@ -69,18 +69,12 @@ public sealed class ObjDestroyManager : Component
 
     protected override void OnFrame()
     {
-        if (_dueTimes.Count == 0) return;
+        if (_countdowns.Count == 0) return;
         double now = Time.GameSeconds;
-        for (int i = 0; i < _dueTimes.Count; i++)
-        {
-            if (now < _dueTimes[i] - 1e-9) continue;
-            _dueTimes.RemoveAt(i--);
-            destroyObject();
-            if (!IsActiveAndEnabled) return;
-        }
+        while (IsActiveAndEnabled && _countdowns.TakeDue(now)) destroyObject();
     }
 
-    protected override void OnDisabled() => _dueTimes.Clear();
+    protected override void OnDisabled() => _countdowns.Clear();
 
     /// <summary>The group start: counts afresh, brings back the remembered members (or remembers them), links their countdowns and starts its own.</summary>
     public void initialize()
@@ -114,7 +108,7 @@ public sealed class ObjDestroyManager : Component
     public void startDestroyCountdown()
     {
         if (!IsActiveAndEnabled) return;
-        _dueTimes.Add(Time.GameSeconds + Math.Max(0f, countdown));
+        _countdowns.Start(Time.GameSeconds, countdown);
     }
 
     /// <summary>A member reports its end; the last one ends the group.</summary>
