@@ -103,7 +103,7 @@ public sealed class MobileDebugConsole : Component
         image.Picture = BuiltInPictures.Panel;
         image.Type = ImageType.Sliced;
         image.BorderScale = 0.4f;
-        image.Color = new Rgba(0.05f, 0.06f, 0.12f, 0.55f);
+        image.Color = new Rgba(0.05f, 0.06f, 0.12f, 0.42f);
         image.RaycastTarget = false;
         var textObj = Rect(engine, panelObj, "Text", Vector2.Zero, Vector2.One);
         textObj.GetComponent<UIRect>()!.Size = new Vector2(-28, -20);
