@@ -32,8 +32,10 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal bool Registered;
     internal bool TrackedAsArea;
-    // Switched off with its own static body kept aside in the world, disabled, for the next switch on.
+    // Switched off with its own static body kept aside for the next switch on: an area's stays in
+    // the world, disabled; a solid one's is taken out of the world (OutOfWorld).
     internal bool Parked;
+    internal bool OutOfWorld;
     // A shape setting changed while the collider was off: its kept shapes are out of date.
     internal bool ShapeStale;
 
