@@ -54,7 +54,8 @@ public sealed class CrumbleTrigger : Component
             var above = SceneObject.GetComponentInParent<ObjDestroyManager>();
             if (above != null && above.objs.Contains(destroy)) group = above;
         }
-        // The scale it is made at is the one it comes back with after sinking into itself.
+        // Whatever scales the object while it crumbles (an animation, say), it comes back at the
+        // scale it was made at.
         if (destroy.IsAlive()) destroy.saveStartScale();
         if (shake.IsAlive())
         {
