@@ -105,8 +105,20 @@ public sealed class MobileDebugConsole : Component
         image.BorderScale = 0.4f;
         image.Color = new Rgba(0.05f, 0.06f, 0.12f, 0.42f);
         image.RaycastTarget = false;
+        // A caption, so a panel with no message yet still says what it is and how it goes away.
+        var captionObj = Rect(engine, panelObj, "Caption", Vector2.Zero, new Vector2(1, 0));
+        var captionRect = captionObj.GetComponent<UIRect>()!;
+        captionRect.Pivot = new Vector2(0.5f, 0);
+        captionRect.Size = new Vector2(-28, 26);
+        captionObj.LocalPosition = new Vector3(0, 8, 0);
+        var caption = captionObj.AddComponent<UIText>();
+        caption.Text = "Debug console  (backquote or F1 hides it)";
+        caption.FontSize = 15;
+        caption.Alignment = TextAlignment.UpperLeft;
+        caption.Color = new Rgba(0.92f, 0.96f, 1f, 0.6f);
         var textObj = Rect(engine, panelObj, "Text", Vector2.Zero, Vector2.One);
-        textObj.GetComponent<UIRect>()!.Size = new Vector2(-28, -20);
+        textObj.GetComponent<UIRect>()!.Size = new Vector2(-28, -48);
+        textObj.LocalPosition = new Vector3(0, 12, 0);
         var text = textObj.AddComponent<UIText>();
         text.FontSize = 18;
         text.Alignment = TextAlignment.LowerLeft;
