@@ -18,6 +18,7 @@ public sealed class SettingMember
         _field = f;
         Name = f.Name;
         Type = f.FieldType;
+        Range = f.GetCustomAttribute<SettingRangeAttribute>(true);
     }
 
     internal SettingMember(PropertyInfo p)
@@ -25,7 +26,11 @@ public sealed class SettingMember
         _property = p;
         Name = p.Name;
         Type = p.PropertyType;
+        Range = p.GetCustomAttribute<SettingRangeAttribute>(true);
     }
+
+    /// <summary>The values data may give this setting, or null for any finite value of its type.</summary>
+    public SettingRangeAttribute? Range { get; }
 
     public string Name { get; }
 
