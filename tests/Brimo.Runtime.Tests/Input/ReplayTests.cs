@@ -67,14 +67,14 @@ public class ReplayTests
         Assert.Equal(new Vector2(1024, 768), state.ScreenSize);
     }
 
-    private const string Good = """{"format":"brimo-replay","version":1,"scene":{"index":2,"name":"L2"},"seed":7,"frameDuration":0.02,"frameCount":3,"runs":[{"frames":2,"keys":["W"]},{"frames":1,"pads":[{"index":0,"connected":true,"buttons":["FaceDown"],"left":[0,1],"right":[0,0]}]}]}""";
+    private const string Good = """{"format":"brimo-replay","version":1,"scene":{"index":2,"name":"L2"},"seed":7,"frameDuration":0.016666666666666666,"frameCount":3,"runs":[{"frames":2,"keys":["W"]},{"frames":1,"pads":[{"index":0,"connected":true,"buttons":["FaceDown"],"left":[0,1],"right":[0,0]}]}]}""";
 
     [Theory]
     [InlineData("\"version\":1", "\"version\":2", "$.version: format version 2 is not supported")]
     [InlineData("\"format\":\"brimo-replay\"", "\"format\":\"other\"", "$.format")]
     [InlineData("\"seed\":7,", "", "$.seed: missing")]
     [InlineData("\"seed\":7", "\"seed\":-7", "$.seed")]
-    [InlineData("\"frameDuration\":0.02", "\"frameDuration\":0", "$.frameDuration")]
+    [InlineData("\"frameDuration\":0.016666666666666666", "\"frameDuration\":0", "$.frameDuration")]
     [InlineData("\"frameCount\":3", "\"frameCount\":4", "$.frameCount: says 4 frames but the runs hold 3")]
     [InlineData("[\"W\"]", "[\"Wiggle\"]", "$.runs[0].keys[0]: unknown key 'Wiggle'")]
     [InlineData("[\"W\"]", "[\"5\"]", "$.runs[0].keys[0]: unknown key '5'")]
