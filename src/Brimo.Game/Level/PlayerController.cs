@@ -81,6 +81,20 @@ public sealed class PlayerController : Component
         if (!animController.IsAlive()) Log.Warning($"PlayerController on '{Name}' has no animController");
     }
 
+    /// <summary>
+    /// Back from a pause (or any freeze): a key let go while the controller was off never reached
+    /// it, so every thrust that no key or pad holds now is released, lest the character fly on by itself.
+    /// </summary>
+    protected override void OnEnabled()
+    {
+        if (_inputSystem == null) return;
+        _input.Read(_inputSystem);
+        thrustUp &= _input.Held(ThrustDirection.Up);
+        thrustDown &= _input.Held(ThrustDirection.Down);
+        thrustLeft &= _input.Held(ThrustDirection.Left);
+        thrustRight &= _input.Held(ThrustDirection.Right);
+    }
+
     public void ThrustUp(bool t) => thrustUp = t;
 
     public void ThrustDown(bool t) => thrustDown = t;
