@@ -42,6 +42,9 @@ internal sealed class ValueCompiler
         var member = SettingMember.Find(owner, name) ?? throw _errors.At(path, WhyNotASetting(owner, name));
         var plan = Compile(value, member.Type, path);
         if (member.Range is { } range && plan is ConstantPlan constant) CheckRange(constant.Value, range, path);
+        if (member.NamesPicture && plan is ConstantPlan { Value: string picture } && picture.Length > 0
+            && _library.Engine.GetSystem<Rendering.RenderSystem>()?.Pictures is { Count: > 0 } pictures && !pictures.Contains(picture))
+            throw _errors.At(path, $"unknown picture '{Json.Excerpt(picture)}'");
         return new MemberBinding(member, plan, path);
     }
 

@@ -86,6 +86,7 @@ public sealed class ParticleEmitter : Component
     public ParticleSpace Space { get; set; } = ParticleSpace.World;
 
     /// <summary>Picture of each particle.</summary>
+    [PictureName]
     public string Picture
     {
         get => _picture;
