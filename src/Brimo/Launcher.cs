@@ -34,6 +34,8 @@ internal static class Launcher
         // Any folder would load as empty content and run the built-in showcase; a content folder has its scene list.
         if (RegularFile.KindOf(Path.Combine(contentRoot, "scenes", "list.json")) == FileKind.Missing)
             return CommandLine.Fail($"'{CommandLine.Excerpt(contentRoot)}' is not a content folder (it has no scenes/list.json)");
+        if (options.Record != null && (options.Record.EndsWith('/') || options.Record.EndsWith(Path.DirectorySeparatorChar)))
+            return CommandLine.Fail($"--record: '{CommandLine.Excerpt(options.Record)}' names a folder, not a file");
         if (options.Record != null && !RegularFile.MayReplace(Path.GetFullPath(options.Record), out var why))
             return CommandLine.Fail($"--record: '{CommandLine.Excerpt(options.Record)}' {why}");
         return options.Headless ? RunHeadless(options, dataDir, contentRoot) : RunWindowed(options, dataDir, contentRoot);
