@@ -1,5 +1,6 @@
 using System.Globalization;
 using CsCheck;
+using Xunit.Abstractions;
 
 namespace Brimo.Runtime.Tests.Fuzz;
 
@@ -9,7 +10,7 @@ namespace Brimo.Runtime.Tests.Fuzz;
 /// BRIMO_FUZZ_SECONDS (default 8 s a reader, so the suite stays under a minute); set it higher for
 /// a long run (README). A fault prints the shrunk input and the seed to repeat it.
 /// </summary>
-public class FuzzTests
+public class FuzzTests(ITestOutputHelper output)
 {
     private static readonly string CorpusRoot = Path.Combine(AppContext.BaseDirectory, "Fuzz", "corpus");
 
@@ -70,5 +71,5 @@ public class FuzzTests
     [InlineData("content")]
     [InlineData("save")]
     public void Mutated_files_are_read_or_refused_cleanly(string target) =>
-        Mutations(target).Sample(text => { FuzzTargets.Run(target, text); }, time: Seconds(), threads: Math.Max(1, Environment.ProcessorCount / 2));
+        Mutations(target).Sample(text => { FuzzTargets.Run(target, text); }, output.WriteLine, time: Seconds(), threads: Math.Max(1, Environment.ProcessorCount / 2));
 }
