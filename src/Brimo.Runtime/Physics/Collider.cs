@@ -54,6 +54,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Friction coefficient, 0 or more (combined with the other side's by geometric mean). Default 0.4.</summary>
+    [SettingRange(0, 100)]
     public float friction
     {
         get => _friction;
@@ -66,6 +67,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Bounciness (restitution) 0 to 1; the larger of the two sides wins. Default 0.</summary>
+    [SettingRange(0, 10)]
     public float bounciness
     {
         get => _bounciness;
