@@ -10,7 +10,8 @@ namespace Brimo.Runtime.Raylib;
 /// Runs an engine in a native window: opens it, runs <see cref="Engine.RunFrame"/> then draws the
 /// world and the canvases, every frame, until the window is closed, the game quits, the time given
 /// by <see cref="WindowOptions.Seconds"/> has passed, or the screenshot has been written. Escape
-/// never closes the window (the game uses it to pause); F11 and Alt+Enter toggle borderless fullscreen.
+/// never closes the window (the game uses it to pause); F11 and Alt+Enter toggle borderless fullscreen
+/// and reach nothing else (<see cref="Input.WindowKeys"/>).
 /// </summary>
 public static class WindowHost
 {
@@ -78,9 +79,7 @@ public static class WindowHost
         bool firstDrawn = false;
         while (!RL.WindowShouldClose())
         {
-            if (RL.IsKeyPressed(KeyboardKey.F11) ||
-                (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
-                RL.ToggleBorderlessWindowed();
+            Input.WindowKeys.Poll();
 
             // Drawing units are screen units; on HiDPI screens the native side scales them to pixels.
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
