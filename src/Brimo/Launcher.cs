@@ -44,13 +44,13 @@ internal static class Launcher
             return CommandLine.Fail(e.Message);
         }
         int start = replay?.SceneIndex ?? 0;
-        if (options.Level != null && !int.TryParse(options.Level, NumberStyles.None, CultureInfo.InvariantCulture, out start))
+        if (FirstSceneOf(engine, options) is { } chosen)
         {
-            start = engine.Scenes.IndexOf(options.Level);
-            if (start < 0) return CommandLine.Fail($"--level: no scene named '{options.Level}'");
+            if (chosen.Failure != null) return CommandLine.Fail(chosen.Failure);
+            start = chosen.Index;
         }
         if (start >= engine.Scenes.SceneCount)
-            return CommandLine.Fail($"--level: no scene at position {start} (there are {engine.Scenes.SceneCount})");
+            return CommandLine.Fail($"the replay's scene position {start} is not in the scene list");
         if (replay != null)
         {
             try { replay.EnsureMatches(start, engine.Scenes.List[start].Name); }
@@ -61,6 +61,33 @@ internal static class Launcher
         FirstScene = start;
         if (loadNow) engine.Scenes.LoadSceneNow(start);
         return null;
+    }
+
+    /// <summary>
+    /// The scene <c>--level</c> (a position or a name in the player's list: the menu and the levels)
+    /// or <c>--demo</c> (a scene after them) asks for; null when neither is given.
+    /// </summary>
+    private static (int Index, string? Failure)? FirstSceneOf(Engine engine, RunOptions options)
+    {
+        var scenes = engine.Scenes;
+        int listed = scenes.ListedCount;
+        if (options.Demo != null)
+        {
+            int d = scenes.IndexOf(options.Demo);
+            if (d >= listed) return (d, null);
+            var demos = string.Join(", ", scenes.List.Skip(listed).Select(s => s.Name));
+            return (0, d >= 0
+                ? $"--demo: '{options.Demo}' is in the scene list; open it with --level {options.Demo}"
+                : $"--demo: no demo scene named '{options.Demo}' (there are {scenes.SceneCount - listed}: {demos})");
+        }
+        if (options.Level == null) return null;
+        if (int.TryParse(options.Level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            return n < listed ? (n, null) : (0, $"--level: no scene at position {n} (the list has {listed}: 0 is the menu, 1 to {listed - 1} the levels)");
+        int i = scenes.IndexOf(options.Level);
+        if (i >= 0 && i < listed) return (i, null);
+        return (0, i >= 0
+            ? $"--level: '{options.Level}' is a demo scene; open it with --demo {options.Level}"
+            : $"--level: no scene named '{options.Level}'");
     }
 
     /// <summary>The scene the run starts in, as <see cref="Prepare"/> chose it.</summary>

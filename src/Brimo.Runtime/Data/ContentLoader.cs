@@ -13,6 +13,9 @@ internal sealed class ContentLoader
 {
     private const string SceneListFile = "list.json";
 
+    /// <summary>Scenes outside the player's list (demos, showcases), reachable by name only.</summary>
+    private const string ExtraSceneListFile = "demos.json";
+
     private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 };
 
     private readonly ContentLibrary _library;
@@ -41,7 +44,7 @@ internal sealed class ContentLoader
     {
         var assetFiles = Parse(JsonFiles("assets", except: null));
         var templateFiles = Parse(JsonFiles("templates", except: null));
-        var sceneFiles = Parse(JsonFiles("scenes", except: SceneListFile));
+        var sceneFiles = Parse(JsonFiles("scenes", except: SceneListFile, alsoExcept: ExtraSceneListFile));
 
         var assets = new List<(SettingsAsset Asset, ParsedFile File)>();
         foreach (var f in assetFiles) assets.Add((CreateAsset(f), f));
@@ -75,12 +78,13 @@ internal sealed class ContentLoader
     private sealed record ParsedFile(string RelativePath, string Name, JsonElement Root, ContentErrors Errors);
 
     /// <summary>Every .json file below content/<paramref name="folder"/>, in a stable order.</summary>
-    private List<string> JsonFiles(string folder, string? except)
+    private List<string> JsonFiles(string folder, string? except, string? alsoExcept = null)
     {
         var dir = Path.Combine(_root, folder);
         if (!Directory.Exists(dir)) return [];
         var files = Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
-            .Where(f => except == null || !string.Equals(Path.GetRelativePath(dir, f), except, StringComparison.Ordinal))
+            .Where(f => (except == null || !string.Equals(Path.GetRelativePath(dir, f), except, StringComparison.Ordinal))
+                && (alsoExcept == null || !string.Equals(Path.GetRelativePath(dir, f), alsoExcept, StringComparison.Ordinal)))
             .Select(Relative)
             .ToList();
         files.Sort(StringComparer.Ordinal);
@@ -180,12 +184,22 @@ internal sealed class ContentLoader
 
     private void ReadSceneList()
     {
-        var rel = "scenes/" + SceneListFile;
-        if (!File.Exists(Path.Combine(_root, "scenes", SceneListFile))) return;
+        var names = new List<string>();
+        ReadSceneNames(SceneListFile, names);
+        int listed = names.Count;
+        ReadSceneNames(ExtraSceneListFile, names);
+        _library.SetSceneList(names, listed);
+    }
+
+    /// <summary>Appends the names of one list file to <paramref name="names"/>; a scene may appear once across both lists.</summary>
+    private void ReadSceneNames(string file, List<string> names)
+    {
+        var rel = "scenes/" + file;
+        if (!File.Exists(Path.Combine(_root, "scenes", file))) return;
         var errors = new ContentErrors(rel);
         var root = ParseFile(rel).RootElement;
         if (root.ValueKind != JsonValueKind.Array) throw errors.At("$", $"expected an array of scene names, got {Json.Kind(root)}");
-        var names = new List<string>();
+        int first = names.Count;
         int i = 0;
         foreach (var item in root.EnumerateArray())
         {
@@ -194,9 +208,9 @@ internal sealed class ContentLoader
             var name = item.GetString()!;
             if (!_library.TryGetSceneSource(name, out _)) throw errors.At(at, $"unknown scene '{name}'");
             var twice = names.IndexOf(name);
-            if (twice >= 0) throw errors.At(at, $"scene '{name}' is listed twice (also at position {twice})");
+            if (twice >= first) throw errors.At(at, $"scene '{name}' is listed twice (also at position {twice - first})");
+            if (twice >= 0) throw errors.At(at, $"scene '{name}' is already in {SceneListFile}");
             names.Add(name);
         }
-        _library.SetSceneList(names);
     }
 }

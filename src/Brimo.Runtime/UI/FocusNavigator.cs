@@ -10,7 +10,9 @@ namespace Brimo.Runtime.UI;
 /// every panel when none is up). Arrows, the D-pad and the left stick move the focus to the
 /// nearest element in that direction, Tab and Shift+Tab walk it in layout order; Enter, Space and
 /// the lower face button press it; Escape and the right face button press the panel's back button;
-/// a selectable's own shortcut key presses it. Moving the mouse onto an element focuses it.
+/// a selectable's own shortcut key presses it. Moving the mouse onto an element focuses it. The
+/// focus is drawn only while the keyboard or a gamepad is in use: any key or button shows it, and
+/// moving the mouse hides it again (the hover highlight takes over).
 /// </summary>
 internal sealed class FocusNavigator
 {
@@ -29,6 +31,9 @@ internal sealed class FocusNavigator
 
     /// <summary>Where the focus is; null when nothing can take it.</summary>
     public UISelectable? Focused { get; private set; }
+
+    /// <summary>True while the focus is drawn (the keyboard or a gamepad was used last).</summary>
+    public bool Shown { get; private set; }
 
     /// <summary>The engine frame in which navigation last pressed something or took "back".</summary>
     public long TookKeysFrame { get; private set; } = -1;
@@ -64,9 +69,15 @@ internal sealed class FocusNavigator
             var m = pointer.MousePosition;
             bool moved = !float.IsNaN(_lastMouse.X) && Vector2.DistanceSquared(m, _lastMouse) > 0.25f;
             _lastMouse = m;
-            if (moved && hovered != null && IndexOf(hovered) >= 0) SetFocus(hovered);
+            if (moved)
+            {
+                Show(false);
+                if (hovered != null && IndexOf(hovered) >= 0) SetFocus(hovered);
+            }
         }
-        if (input == null || _ring.Count == 0) return;
+        if (input == null) return;
+        if (input.AnyKey || AnyPadInUse(input)) Show(true);
+        if (_ring.Count == 0) return;
 
         for (int i = 0; i < _ring.Count; i++)
         {
@@ -117,7 +128,14 @@ internal sealed class FocusNavigator
         if (Focused == s) return;
         if (Focused.IsAlive()) Focused.Focused = false;
         Focused = s;
-        if (s != null) s.Focused = true;
+        if (s != null) s.Focused = Shown;
+    }
+
+    private void Show(bool shown)
+    {
+        if (Shown == shown) return;
+        Shown = shown;
+        if (Focused.IsAlive()) Focused.Focused = shown;
     }
 
     /// <summary>A selectable is going away: the focus lets go of it.</summary>
@@ -191,6 +209,18 @@ internal sealed class FocusNavigator
         if (input.GetKeyDown(Key.Left) || AnyPadDown(input, GamepadButton.DPadLeft) || (stick.X < -StickStep && before.X >= -StickStep)) return new Vector2(-1, 0);
         if (input.GetKeyDown(Key.Right) || AnyPadDown(input, GamepadButton.DPadRight) || (stick.X > StickStep && before.X <= StickStep)) return new Vector2(1, 0);
         return Vector2.Zero;
+    }
+
+    private bool AnyPadInUse(InputSnapshot input)
+    {
+        for (int pad = 0; pad < RawInputState.MaxGamepads; pad++)
+        {
+            if (!input.IsGamepadConnected(pad)) continue;
+            for (var b = GamepadButton.FaceDown; b <= GamepadButton.RightShoulder; b++)
+                if (input.GetButton(pad, b)) return true;
+            if (input.GetStick(pad, GamepadStick.Left).LengthSquared() > StickStep * StickStep) return true;
+        }
+        return false;
     }
 
     private static bool AnyPadDown(InputSnapshot input, GamepadButton b)

@@ -105,7 +105,7 @@ public sealed class UISystem : EngineSystem
 
     private void LayoutChildren(SceneObject parent, ScreenRect parentRect, Vector2 a, Vector2 k, float scale, float rotation, UIPanel? panel)
     {
-        var focused = _nav.Focused.IsAlive() ? _nav.Focused.SceneObject : null;
+        var focused = _nav.Shown && _nav.Focused.IsAlive() ? _nav.Focused.SceneObject : null;
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -297,14 +297,15 @@ public sealed class UISystem : EngineSystem
     }
 
     /// <summary>Reference pixels of the light rim drawn around the focused element.</summary>
-    private const float FocusRim = 5f;
+    private const float FocusRim = 6f;
 
-    private static readonly Rgba FocusRimColor = new(1f, 1f, 1f, 0.9f);
+    // Warm gold: it reads on the white cards and on the dark shade alike.
+    private static readonly Rgba FocusRimColor = new(1f, 0.78f, 0.16f, 1f);
 
     private bool IsFocusGraphic(UIGraphic g)
     {
         var f = _nav.Focused;
-        return f.IsAlive() && f.IsActiveAndEnabled && f.Graphic == g;
+        return _nav.Shown && f.IsAlive() && f.IsActiveAndEnabled && f.Graphic == g;
     }
 
     private static Element Inflated(in Element e, float by) =>
