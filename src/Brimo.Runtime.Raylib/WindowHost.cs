@@ -34,9 +34,9 @@ public static class WindowHost
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
-        if (engine.Clock is not WallClock) engine.Log.Warning("the window runs with a clock other than the wall clock");
+        if (engine.Clock is not WallClock && !options.FixedStepClock) engine.Log.Warning("the window runs with a clock other than the wall clock");
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -69,6 +69,7 @@ public static class WindowHost
             catch (Exception e) { engine.Log.Error($"closing the window: {e.Message}"); }
             drawer?.Dispose();
             RL.CloseWindow();
+            NativeLog.Flush(engine.Log);
         }
         return code;
     }
@@ -80,6 +81,7 @@ public static class WindowHost
         while (!RL.WindowShouldClose())
         {
             Input.WindowKeys.Poll();
+            NativeLog.Flush(engine.Log);
 
             // Drawing units are screen units; on HiDPI screens the native side scales them to pixels.
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();

@@ -178,6 +178,10 @@ internal static class Launcher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.After,
             Seconds = options.Seconds,
+            // A fixed frame per drawn frame at the monitor's rate would run a recording faster than
+            // real time on a 120 Hz screen; capped at the frame's own rate it plays at real speed.
+            FixedStepClock = fixedStep,
+            FrameCap = fixedStep ? (int)Math.Round(1.0 / frameDuration) : 0,
         };
         var code = WindowHost.Run(engine, window,
             beforeFrame: simulated == null ? null : () => simulated.Advance(frameDuration),
