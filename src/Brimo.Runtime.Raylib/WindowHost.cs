@@ -69,6 +69,7 @@ public static class WindowHost
             catch (Exception e) { engine.Log.Error($"closing the window: {e.Message}"); }
             drawer?.Dispose();
             RL.CloseWindow();
+            Input.PointerTaps.Close();
             NativeLog.Flush(engine.Log);
         }
         return code;
@@ -81,6 +82,7 @@ public static class WindowHost
         while (!RL.WindowShouldClose())
         {
             Input.WindowKeys.Poll();
+            Input.PointerTaps.Poll();
             NativeLog.Flush(engine.Log);
 
             // Drawing units are screen units; on HiDPI screens the native side scales them to pixels.

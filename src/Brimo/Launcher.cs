@@ -169,7 +169,12 @@ internal static class Launcher
             Windowed = true,
         });
         var audio = new RaylibAudioDevice(engine.Log);
-        if (Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false) is { } failed) return failed;
+        var live = new RaylibInputDevice();
+        if (Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false) is { } failed) return failed;
+        // A replay watched in a window ends on a panel and gives the keyboard and mouse back.
+        var endPanel = replay != null
+            && engine.RequireSystem<InputSystem>().Device is ReplayInputDevice playing
+            ? new ReplayEndPanel(engine, replay, playing, live) : null;
         var window = new WindowOptions
         {
             Width = options.WindowWidth,
@@ -184,7 +189,11 @@ internal static class Launcher
             FrameCap = fixedStep ? (int)Math.Round(1.0 / frameDuration) : 0,
         };
         var code = WindowHost.Run(engine, window,
-            beforeFrame: simulated == null ? null : () => simulated.Advance(frameDuration),
+            beforeFrame: simulated == null ? null : () =>
+            {
+                simulated.Advance(frameDuration);
+                endPanel?.BeforeFrame();
+            },
             // The first scene loads once the audio device is open, so sounds that start with it are heard.
             afterWindowOpened: () =>
             {

@@ -272,6 +272,7 @@ public sealed class InterfaceManager : Component
     /// <summary>The pause toggle, the resume button and the pause keys. The pause panel follows the request.</summary>
     public void Pause(bool pause)
     {
+        if (pause != _pauseRequested) Log.Info(pause ? "level paused" : "level resumed");
         _pauseRequested = pause;
         if (pauseToggle.IsAlive()) pauseToggle.SetIsOnWithoutNotify(pause);
         if (pausePanel.IsAlive()) pausePanel.SetActive(pause);

@@ -54,9 +54,12 @@ public sealed class RaylibInputDevice : IInputDevice
 
         state.MousePosition = Raylib_cs.Raylib.GetMousePosition();
         state.MouseWheel = Raylib_cs.Raylib.GetMouseWheelMove();
-        state.SetMouseButton(MouseButton.Left, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Left));
-        state.SetMouseButton(MouseButton.Right, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Right));
-        state.SetMouseButton(MouseButton.Middle, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Middle));
+        // As with keys: a click whose press and release fell between two frames counts as held
+        // for this one frame, so the game sees its press now and its release next frame.
+        bool inWindow = Raylib_cs.Raylib.IsWindowFocused() && Raylib_cs.Raylib.IsCursorOnScreen();
+        state.SetMouseButton(MouseButton.Left, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Left) || (inWindow && PointerTaps.PressesOf(1) > 0));
+        state.SetMouseButton(MouseButton.Right, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Right) || (inWindow && PointerTaps.PressesOf(3) > 0));
+        state.SetMouseButton(MouseButton.Middle, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Middle) || (inWindow && PointerTaps.PressesOf(2) > 0));
 
         if (ReadNativeTouches)
         {

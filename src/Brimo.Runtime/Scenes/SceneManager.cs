@@ -139,6 +139,7 @@ public sealed class SceneManager
         scene.IsLoaded = true;
         _engine.NotifySceneSwapped(old, scene);
         foreach (var r in scene.Roots.ToArray()) if (r.IsLive) _engine.Lifecycle.Unstage(r);
+        _engine.Log.Info($"scene {scene.Index} '{scene.Name}' loaded");
         ActiveSceneChanged?.Invoke(old, scene);
         SceneLoaded?.Invoke(scene);
         _engine.Lifecycle.RunSceneLoaded(scene);
