@@ -18,6 +18,7 @@ internal static class WindowKeys
     private static int _queued;
     private static bool _hideEnter;
     private static bool _hideKpEnter;
+    private static bool _altBefore;
 
     /// <summary>Key codes pressed since the last frame, in order, window commands left out.</summary>
     public static ReadOnlySpan<int> Pressed => Queue.AsSpan(0, _queued);
@@ -30,13 +31,20 @@ internal static class WindowKeys
     public static bool Poll()
     {
         _queued = 0;
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        // Alt counts when it is down now or was at the last frame: the two halves of a quick
+        // Alt+Enter may arrive in two polls, with Alt already let go in the second.
+        bool altNow = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = altNow || _altBefore;
+        _altBefore = altNow;
         bool toggle = false;
         if (_hideEnter && !RL.IsKeyDown(KeyboardKey.Enter)) _hideEnter = false;
         if (_hideKpEnter && !RL.IsKeyDown(KeyboardKey.KpEnter)) _hideKpEnter = false;
         for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
             var k = (KeyboardKey)code;
+            // A quick Alt+Enter is pressed and released between two frames: Alt is up again by
+            // now, but it came through the queue before the Enter.
+            if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
             if (k == KeyboardKey.F11) toggle = true;
             else if (alt && k == KeyboardKey.Enter) { toggle = true; _hideEnter = true; }
             else if (alt && k == KeyboardKey.KpEnter) { toggle = true; _hideKpEnter = true; }
