@@ -27,6 +27,11 @@ public sealed class OnScreenController : Component
     /// <summary>Window pixels the mouse must move to count as being used.</summary>
     private const float MouseMoveThreshold = 3f;
 
+    /// <summary>Real seconds after the start in which the mouse's first readings settle (a new window learns where the pointer is).</summary>
+    private const double SettleSeconds = 0.5;
+
+    private double _startedAt;
+
     /// <summary>True while the arrows are shown (the mouse or touch was used last).</summary>
     [Transient] public bool pointerInUse;
 
@@ -40,6 +45,7 @@ public sealed class OnScreenController : Component
     protected override void OnFirstFrame()
     {
         _input = Engine.GetSystem<InputSystem>();
+        _startedAt = Time.RealSeconds;
         SceneObject.GetComponentsInChildren(_images, includeInactive: true);
         foreach (var img in _images) _colours.Add(img.Color);
         ShowArrows(false);
@@ -51,7 +57,8 @@ public sealed class OnScreenController : Component
         if (input == null) return;
         var m = input.MousePosition;
         bool moved = !float.IsNaN(_lastMouse.X) && System.Numerics.Vector2.Distance(m, _lastMouse) >= MouseMoveThreshold;
-        if (float.IsNaN(_lastMouse.X) || moved) _lastMouse = m;
+        if (Time.RealSeconds - _startedAt < SettleSeconds) moved = false;
+        if (float.IsNaN(_lastMouse.X) || moved || Time.RealSeconds - _startedAt < SettleSeconds) _lastMouse = m;
         bool pointer = moved || input.GetMouseButtonDown(MouseButton.Left) || input.TouchCount > 0;
         bool keys = input.Current.AnyKey || AnyPadButton(input);
         if (pointer && !pointerInUse) ShowArrows(true);

@@ -148,6 +148,7 @@ public class LevelContentTests
         g.Frames(2);
         var arrow = g.Engine.Scenes.Active.FindRoot("HUD")!.FindChild("Interface")!.FindChild("OnScreenControls")!.FindChild("Up")!.GetComponent<UIImage>()!;
         Assert.Equal(0f, arrow.Color.A); // a keyboard player never sees them
+        g.Frames(40); // past the moment a new window learns where the pointer is
         g.Device.Next.MousePosition += new System.Numerics.Vector2(40, 10);
         g.Frames(1);
         Assert.True(arrow.Color.A > 0);
@@ -238,6 +239,8 @@ public class LevelContentTests
         g.Frames(1);
         // The level's budget is shorter than the flight; its end (panels, death effects) is no steady frame.
         TimerHandler.sInstance!.StopTimer();
+        // Nor is a death on the floor spikes the flight passes over.
+        g.Engine.Scenes.Active.FindRoot("Spikes")!.GetComponent<Brimo.Game.Elements.Spike>()!.Enabled = false;
         for (int i = 0; i < 600; i++) Frame(); // every list has grown to what the flight needs
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Frame();
