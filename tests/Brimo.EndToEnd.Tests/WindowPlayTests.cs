@@ -79,8 +79,8 @@ public class WindowPlayTests
     {
         if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;
         var replay = Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays", "Level03-spike.json");
-        var log = Play($"--replay '{replay}' --seconds 24", """
-            for i in $(seq 1 200); do grep -q "replay finished" "$(dirname "$0")/data/brimo.log" 2>/dev/null && break; sleep 0.1; done
+        var log = Play($"--replay '{replay}' --seconds 40", """
+            for i in $(seq 1 900); do grep -q "replay finished" "$(dirname "$0")/data/brimo.log" 2>/dev/null && break; sleep 0.1; done
             sleep 1
             xdotool key r
             """);

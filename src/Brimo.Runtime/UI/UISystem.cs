@@ -288,7 +288,7 @@ public sealed class UISystem : EngineSystem
             switch (e.Graphic)
             {
                 case UIImage img when lib != null:
-                    if (IsFocusGraphic(img)) AddImage(img, Inflated(e, FocusRim * e.Scale), lib, FocusRimColor.WithAlpha(FocusRimColor.A * img.DrawColor.A));
+                    if (IsFocusGraphic(img)) AddFocusRim(img, e, lib);
                     AddImage(img, e, lib, img.DrawColor);
                     break;
                 case UIText txt: AddText(txt, e); break;
@@ -308,8 +308,17 @@ public sealed class UISystem : EngineSystem
         return _nav.Shown && f.IsAlive() && f.IsActiveAndEnabled && f.Graphic == g;
     }
 
-    private static Element Inflated(in Element e, float by) =>
-        e with { Rect = new ScreenRect(e.Rect.X - by, e.Rect.Y - by, e.Rect.Width + 2 * by, e.Rect.Height + 2 * by) };
+    /// <summary>A rounded light frame just outside the focused element, drawn before it so only its edge shows.</summary>
+    private void AddFocusRim(UIImage img, in Element e, PictureLibrary lib)
+    {
+        int id = lib.IdOf(BuiltInPictures.Panel);
+        var pic = lib.Get(id);
+        if (pic == null) return;
+        float by = FocusRim * e.Scale;
+        var r = new ScreenRect(e.Rect.X - by, e.Rect.Y - by, e.Rect.Width + 2 * by, e.Rect.Height + 2 * by);
+        float border = MathF.Min(r.Width, r.Height) * 0.3f;
+        AddSliced(id, pic, r, border, FocusRimColor.WithAlpha(FocusRimColor.A * img.DrawColor.A));
+    }
 
     private void AddImage(UIImage img, in Element e, PictureLibrary lib, Rgba colour)
     {
