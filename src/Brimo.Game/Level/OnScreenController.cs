@@ -60,7 +60,7 @@ public sealed class OnScreenController : Component
         if (Time.RealSeconds - _startedAt < SettleSeconds) moved = false;
         if (float.IsNaN(_lastMouse.X) || moved || Time.RealSeconds - _startedAt < SettleSeconds) _lastMouse = m;
         bool pointer = moved || input.GetMouseButtonDown(MouseButton.Left) || input.TouchCount > 0;
-        bool keys = input.Current.AnyKey || AnyPadButton(input);
+        bool keys = input.Current.AnyKey || input.Current.AnyGamepadButton();
         if (pointer && !pointerInUse) ShowArrows(true);
         else if (keys && !pointer && pointerInUse) ShowArrows(false);
     }
@@ -72,16 +72,6 @@ public sealed class OnScreenController : Component
             if (_images[i].IsAlive()) _images[i].Color = show ? _colours[i] : _colours[i].WithAlpha(0);
     }
 
-    private static bool AnyPadButton(InputSystem input)
-    {
-        for (int pad = 0; pad < RawInputState.MaxGamepads; pad++)
-        {
-            if (!input.IsGamepadConnected(pad)) continue;
-            for (var b = GamepadButton.FaceDown; b <= GamepadButton.RightShoulder; b++)
-                if (input.GetButton(pad, b)) return true;
-        }
-        return false;
-    }
 
     public void MoveUp(bool move) => Vertical()?.ThrustUp(move);
 

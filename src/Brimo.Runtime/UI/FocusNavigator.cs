@@ -211,15 +211,11 @@ internal sealed class FocusNavigator
         return Vector2.Zero;
     }
 
-    private bool AnyPadInUse(InputSnapshot input)
+    private static bool AnyPadInUse(InputSnapshot input)
     {
+        if (input.AnyGamepadButton()) return true;
         for (int pad = 0; pad < RawInputState.MaxGamepads; pad++)
-        {
-            if (!input.IsGamepadConnected(pad)) continue;
-            for (var b = GamepadButton.FaceDown; b <= GamepadButton.RightShoulder; b++)
-                if (input.GetButton(pad, b)) return true;
             if (input.GetStick(pad, GamepadStick.Left).LengthSquared() > StickStep * StickStep) return true;
-        }
         return false;
     }
 

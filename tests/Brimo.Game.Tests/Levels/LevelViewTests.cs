@@ -28,13 +28,7 @@ public class LevelViewTests
     [MemberData(nameof(Cases))]
     public void The_declared_rectangle_the_goal_and_the_start_are_on_screen(string level, int w, int h)
     {
-        LevelWorld.ResetSingletons();
-        var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
-        GameSetup.Install(engine, ContentLibrary.FindContentRoot()!);
-        engine.GetSystem<RenderSystem>()!.SetScreenSize(w, h);
-        engine.Scenes.LoadSceneNow(engine.Scenes.IndexOf(level));
-        new HeadlessHost(engine, clock).RunFrames(2);
+        using var engine = Open(level, w, h);
         try
         {
             var cam = RenderCamera.Main(engine)!;
@@ -65,13 +59,7 @@ public class LevelViewTests
     {
         foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (2560, 1080) })
         {
-            LevelWorld.ResetSingletons();
-            var clock = new SimulatedClock();
-            using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
-            GameSetup.Install(engine, ContentLibrary.FindContentRoot()!);
-            engine.GetSystem<RenderSystem>()!.SetScreenSize(w, h);
-            engine.Scenes.LoadSceneNow(engine.Scenes.IndexOf(level));
-            new HeadlessHost(engine, clock).RunFrames(2);
+            using var engine = Open(level, w, h);
             var cam = RenderCamera.Main(engine)!;
             float ceiling = cam.WorldToScreen(new Vector3(cam.SceneObject.Position.X, ceilingBottom, 0)).Y;
             var hud = engine.Scenes.Active.FindRoot("HUD")!.Find("Interface")!;
@@ -82,6 +70,19 @@ public class LevelViewTests
             }
             LevelWorld.ResetSingletons();
         }
+    }
+
+    /// <summary>The level in a <paramref name="w"/> × <paramref name="h"/> window, two frames in.</summary>
+    private static Engine Open(string level, int w, int h)
+    {
+        LevelWorld.ResetSingletons();
+        var clock = new SimulatedClock();
+        var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
+        GameSetup.Install(engine, ContentLibrary.FindContentRoot()!);
+        engine.GetSystem<RenderSystem>()!.SetScreenSize(w, h);
+        engine.Scenes.LoadSceneNow(engine.Scenes.IndexOf(level));
+        new HeadlessHost(engine, clock).RunFrames(2);
+        return engine;
     }
 
     private static void AssertOnScreen(RenderCamera cam, Vector3 world, int w, int h, string what)
