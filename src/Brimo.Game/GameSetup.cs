@@ -64,7 +64,7 @@ public static class GameSetup
         engine.AddSystem(new LevelCatalog(library.Assets.OfType<LevelBalancerConfig>()));
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
-        engine.Scenes.SetSceneList(scenes);
+        engine.Scenes.SetSceneList(scenes, library.ListedSceneCount);
         return library;
     }
 

@@ -99,10 +99,13 @@ public sealed class GameManager : Component
     /// <summary>
     /// The loss: called by a dying character (its position, obstacle true) and by the timer on a
     /// time-out (the pair root's position, obstacle false). <paramref name="position"/> and
-    /// <paramref name="obstacle"/> are for the failure report, which joins with the progress controller.
+    /// <paramref name="obstacle"/> are for the failure report (<paramref name="cause"/>, the obstacle's
+    /// kind, is named on the Game Over panel), which joins with the progress controller.
     /// </summary>
-    public void GameOver(Vector2 position, bool obstacle)
+    public void GameOver(Vector2 position, bool obstacle, LossCause cause = LossCause.None)
     {
+        if (!obstacle) cause = LossCause.OutOfTime;
+        else if (cause is LossCause.None or LossCause.OutOfTime) cause = LossCause.Hurt;
         GetComponentInChildren<PlayerTraking>()?.DrawLine();
         var pair = Pair;
         pair?.SetSoundsState(false);
@@ -112,7 +115,7 @@ public sealed class GameManager : Component
         var ui = Interface;
         ui?.SetIsPaused(isPaused);
         Timer?.StopTimer();
-        ui?.EnableGameOverScreen();
+        ui?.EnableGameOverScreen(cause);
     }
 
     private PlayerMain? Pair => player.IsAlive() ? player.GetComponent<PlayerMain>() : null;
