@@ -49,6 +49,8 @@ public static class GameSetup
         DemoSounds.RegisterAll(audio.Clips);
         Audio.GameSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
+        // A run with a device will want the music soon after start-up; headless runs never hear it.
+        if (audioDevice != null) audio.Clips.RenderDeferredInBackground();
         ShowcasePictures.DefineAll(render.Pictures);
         Level.LevelPictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);

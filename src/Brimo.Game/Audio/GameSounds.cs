@@ -26,7 +26,7 @@ public static class GameSounds
     public const string MusicMedium = "music.medium";
     public const string MusicCritical = "music.critical";
 
-    /// <summary>Registers every recipe; the clips are made when first asked for, or by <see cref="ClipLibrary.GenerateAll"/>.</summary>
+    /// <summary>Registers every recipe; the clips are made when first asked for, or by <see cref="ClipLibrary.GenerateAll"/>; the music's samples when first read, or by <see cref="ClipLibrary.RenderDeferredInBackground"/>.</summary>
     public static void RegisterAll(ClipLibrary library)
     {
         int rate = library.SampleRate;
@@ -44,8 +44,9 @@ public static class GameSounds
         library.Register(ButtonDeactivate, () => EffectSounds.Button(ButtonDeactivate, 740, 440, rate));
         library.Register(AdBubblePickup, () => EffectSounds.AdBubblePickup(AdBubblePickup, rate));
         library.Register(Scream, () => EffectSounds.Scream(Scream, rate));
-        library.Register(MusicGood, () => MusicSounds.Good(MusicGood, rate));
-        library.Register(MusicMedium, () => MusicSounds.Medium(MusicMedium, rate));
-        library.Register(MusicCritical, () => MusicSounds.Critical(MusicCritical, rate));
+        // Long: made off the start-up path, in the background of a window run.
+        library.RegisterDeferred(MusicGood, MusicSounds.GoodSeconds, () => MusicSounds.Good(rate));
+        library.RegisterDeferred(MusicMedium, MusicSounds.MediumSeconds, () => MusicSounds.Medium(rate));
+        library.RegisterDeferred(MusicCritical, MusicSounds.CriticalSeconds, () => MusicSounds.Critical(rate));
     }
 }
