@@ -56,6 +56,7 @@ public static class GameSetup
         ScoringPictures.DefineAll(render.Pictures);
         Camera.CameraPictures.DefineAll(render.Pictures);
         ElementPictures.DefineAll(render.Pictures);
+        Menus.MenuAudioPictures.DefineAll(render.Pictures);
         render.Pictures.Build();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>

@@ -125,6 +125,22 @@ public static class EffectSounds
         return Synth.MakeLoop(raw, fade);
     }
 
+    /// <summary>A 0.09 s soft wooden tick for a press of a button: a short knock over a tiny bright tap.</summary>
+    public static AudioClip UiClick(string name, int rate)
+    {
+        var knock = Synth.Sine(Synth.Sweep(1400, 700, 0.03f)) * Synth.Decay(0.05f, 2.5f);
+        var tap = Synth.WhiteNoise(seed: 111).BandPass(4500, 1.5f) * Synth.Decay(0.012f, 2f);
+        return Synth.Render(name, 0.09f, knock * 0.7f + tap * 0.4f, rate, normalizePeak: 0.6f);
+    }
+
+    /// <summary>A 0.35 s page turn: a swish of paper noise sweeping up, ending in a soft flap.</summary>
+    public static AudioClip PageTurn(string name, int rate)
+    {
+        var swish = Synth.PinkNoise(seed: 121).BandPass(Synth.Sweep(900, 4200, 0.25f), 1.2f) * Synth.Adsr(0.06f, 0.12f, 0.5f, 0.1f, 0.22f);
+        var flap = (Synth.PinkNoise(seed: 122).LowPass(1200) * Synth.Decay(0.07f, 2f)).Delay(0.24f);
+        return Synth.Render(name, 0.35f, swish + flap * 0.6f, rate, normalizePeak: 0.55f);
+    }
+
     private static Signal Chime(Signal frequency, float seconds) =>
         (Synth.Triangle(frequency) + Synth.Sine(frequency * 2f) * 0.25f) * Synth.Decay(seconds, 2.2f);
 
