@@ -125,6 +125,23 @@ public static class EffectSounds
         return Synth.MakeLoop(raw, fade);
     }
 
+    /// <summary>A 0.45 s metallic clank of a spike: two inharmonic rings over a sharp hit of noise.</summary>
+    public static AudioClip SpikeHit(string name, int rate)
+    {
+        var ring = (Synth.Sine(1180f) + Synth.Sine(1733f) * 0.6f + Synth.Sine(2519f) * 0.35f) * Synth.Decay(0.4f, 3f);
+        var hit = Synth.WhiteNoise(seed: 131).HighPass(2000) * Synth.Decay(0.03f, 2f);
+        var thud = Synth.Sine(Synth.Sweep(220, 90, 0.06f)) * Synth.Decay(0.1f, 2f);
+        return Synth.Render(name, 0.45f, ring * 0.45f + hit * 0.5f + thud * 0.5f, rate, normalizePeak: 0.7f);
+    }
+
+    /// <summary>A 0.3 s bite of the plant: a wet snap of the jaws, then a low chomp.</summary>
+    public static AudioClip PlantBite(string name, int rate)
+    {
+        var snap = Synth.WhiteNoise(seed: 141).BandPass(Synth.Sweep(3500, 1200, 0.04f), 1.5f) * Synth.Decay(0.05f, 2.5f);
+        var chomp = (Synth.Saw(Synth.Sweep(160, 70, 0.15f)).LowPass(700, 1.5f) * Synth.Adsr(0.005f, 0.08f, 0.3f, 0.08f, 0.1f)).Delay(0.03f);
+        return Synth.Render(name, 0.3f, snap * 0.8f + chomp * 0.6f, rate, normalizePeak: 0.7f);
+    }
+
     /// <summary>A 0.09 s soft wooden tick for a press of a button: a short knock over a tiny bright tap.</summary>
     public static AudioClip UiClick(string name, int rate)
     {

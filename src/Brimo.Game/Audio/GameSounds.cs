@@ -22,6 +22,8 @@ public static class GameSounds
     public const string ButtonDeactivate = "button.deactivate";
     public const string AdBubblePickup = "pickup.adBubble";
     public const string Scream = "scream";
+    public const string SpikeHit = "spike.hit";
+    public const string PlantBite = "plant.bite";
     public const string UiClick = "ui.click";
     public const string PageTurn = "ui.pageTurn";
     public const string MusicGood = "music.good";
@@ -46,6 +48,8 @@ public static class GameSounds
         library.Register(ButtonDeactivate, () => EffectSounds.Button(ButtonDeactivate, 740, 440, rate));
         library.Register(AdBubblePickup, () => EffectSounds.AdBubblePickup(AdBubblePickup, rate));
         library.Register(Scream, () => EffectSounds.Scream(Scream, rate));
+        library.Register(SpikeHit, () => EffectSounds.SpikeHit(SpikeHit, rate));
+        library.Register(PlantBite, () => EffectSounds.PlantBite(PlantBite, rate));
         library.Register(UiClick, () => EffectSounds.UiClick(UiClick, rate));
         library.Register(PageTurn, () => EffectSounds.PageTurn(PageTurn, rate));
         // Long: made off the start-up path, in the background of a window run.
