@@ -172,6 +172,9 @@ public sealed class SoundBox : Component
             return;
         }
         if (!configIsLoaded) getSettings();
+        // A loop's busiest moment (a play ending while its repeat starts and a loop restore
+        // watches) needs three routines; made now, the first repeat makes no garbage.
+        if (loop) Routines.Reserve(3);
         loadedClip = null;
         if (source != null) source.clip = null;
         loadSound();
