@@ -49,8 +49,6 @@ public static class GameSetup
         DemoSounds.RegisterAll(audio.Clips);
         Audio.GameSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
-        // A run with a device will want the music soon after start-up; headless runs never hear it.
-        if (audioDevice != null) audio.Clips.RenderDeferredInBackground();
         ShowcasePictures.DefineAll(render.Pictures);
         Level.LevelPictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);
@@ -72,6 +70,9 @@ public static class GameSetup
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
         engine.Scenes.SetSceneList(scenes);
+        // A run with a device wants the music soon (a level starts with it); made once the rest of
+        // start-up is done, so that it does not compete with it. Headless runs never hear it.
+        if (audioDevice != null) audio.Clips.RenderDeferredInBackground();
         return library;
     }
 
