@@ -98,13 +98,17 @@ public sealed class AudioSwitchTests : IDisposable
         Assert.True(second.SceneObject.IsLive);
     }
 
+    /// <summary>A staged button object with an on and an off image below it.</summary>
+    private (SceneObject Obj, UIButton Button, UIImage On, UIImage Off) Button(string name)
+    {
+        var obj = _world.Engine.CreateStagedObject(name, null, _world.Engine.Scenes.Active);
+        obj.AddComponent<UIRect>();
+        return (obj, obj.AddComponent<UIButton>(), Image(obj, "On"), Image(obj, "Off"));
+    }
+
     private (UIAudioController Toggle, UIImage On, UIImage Off, UIButton Button) Toggle(MixerType group)
     {
-        var obj = _world.Engine.CreateStagedObject("Toggle " + group, null, _world.Engine.Scenes.Active);
-        obj.AddComponent<UIRect>();
-        var button = obj.AddComponent<UIButton>();
-        var on = Image(obj, "On");
-        var off = Image(obj, "Off");
+        var (obj, button, on, off) = Button("Toggle " + group);
         var toggle = obj.AddComponent<UIAudioController>();
         toggle.on = on;
         toggle.off = off;
@@ -169,10 +173,7 @@ public sealed class AudioSwitchTests : IDisposable
     public void The_display_only_toggle_logs_the_state_and_switches_nothing()
     {
         Manager();
-        var obj = _world.Engine.CreateStagedObject("Display", null, _world.Engine.Scenes.Active);
-        var button = obj.AddComponent<UIButton>();
-        var on = Image(obj, "On");
-        var off = Image(obj, "Off");
+        var (obj, button, on, off) = Button("Display");
         var display = obj.AddComponent<ToggleImage>();
         display._on = on;
         display.off = off;
