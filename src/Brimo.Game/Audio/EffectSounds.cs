@@ -142,6 +142,19 @@ public static class EffectSounds
         return Synth.Render(name, 0.3f, snap * 0.8f + chomp * 0.6f, rate, normalizePeak: 0.7f);
     }
 
+    /// <summary>A 1.6 s win jingle: a rising C major arpeggio of chimes landing on a held chord with a sparkle.</summary>
+    public static AudioClip WinJingle(string name, int rate)
+    {
+        Signal notes = 0f;
+        float[] run = [523.25f, 659.25f, 783.99f, 1046.5f];
+        for (int i = 0; i < run.Length; i++) notes += Chime(run[i], 0.35f).Delay(0.11f * i) * 0.45f;
+        Signal chord = 0f;
+        foreach (var f in new[] { 523.25f, 659.25f, 783.99f, 1046.5f })
+            chord += (Synth.Triangle(f) + Synth.Sine(f * 2f) * 0.2f) * Synth.Adsr(0.01f, 0.3f, 0.5f, 0.6f, 0.6f);
+        var sparkle = Synth.WhiteNoise(seed: 151).HighPass(6000) * Synth.Decay(0.6f, 2f) * (Synth.Square(17f) * 0.5f + 0.5f);
+        return Synth.Render(name, 1.6f, notes + chord.Delay(0.44f) * 0.22f + sparkle.Delay(0.44f) * 0.08f, rate, normalizePeak: 0.7f);
+    }
+
     /// <summary>A 0.09 s soft wooden tick for a press of a button: a short knock over a tiny bright tap.</summary>
     public static AudioClip UiClick(string name, int rate)
     {

@@ -24,6 +24,7 @@ public static class GameSounds
     public const string Scream = "scream";
     public const string SpikeHit = "spike.hit";
     public const string PlantBite = "plant.bite";
+    public const string WinJingle = "jingle.win";
     public const string UiClick = "ui.click";
     public const string PageTurn = "ui.pageTurn";
     public const string MusicGood = "music.good";
@@ -50,6 +51,7 @@ public static class GameSounds
         library.Register(Scream, () => EffectSounds.Scream(Scream, rate));
         library.Register(SpikeHit, () => EffectSounds.SpikeHit(SpikeHit, rate));
         library.Register(PlantBite, () => EffectSounds.PlantBite(PlantBite, rate));
+        library.Register(WinJingle, () => EffectSounds.WinJingle(WinJingle, rate));
         library.Register(UiClick, () => EffectSounds.UiClick(UiClick, rate));
         library.Register(PageTurn, () => EffectSounds.PageTurn(PageTurn, rate));
         // Long: made off the start-up path, in the background of a window run.

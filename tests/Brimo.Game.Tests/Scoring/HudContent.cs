@@ -51,6 +51,7 @@ internal static class HudContent
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         CopyFile(root, "templates/HUD.json");
         CopyFile(root, "assets/sounds/UIClickSound.json");
+        CopyFile(root, "assets/sounds/WinJingleSound.json");
         foreach (var dir in new[] { "assets/scoring", "assets/levels" })
             foreach (var f in Directory.GetFiles(Path.Combine(SourceRoot, dir), "*.json"))
                 CopyFile(root, Path.Combine(dir, Path.GetFileName(f)));
