@@ -172,9 +172,10 @@ public sealed class SoundBox : Component
             return;
         }
         if (!configIsLoaded) getSettings();
-        // A loop's busiest moment (a play ending while its repeat starts and a loop restore
-        // watches) needs three routines; made now, the first repeat makes no garbage.
-        if (loop) Routines.Reserve(3);
+        // Made now rather than at the first play in the middle of a level: one routine for a
+        // plain cue, three for a loop's busiest moment (a play ending while its repeat starts and
+        // a loop restore watches).
+        Routines.Reserve(loop ? 3 : 1);
         loadedClip = null;
         if (source != null) source.clip = null;
         loadSound();
