@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brimo.Game.Audio;
 using Brimo.Game.Camera;
 using Brimo.Game.Scoring;
 using Brimo.Runtime.Scenes;
@@ -53,7 +54,7 @@ public sealed class GameManager : Component
         if (OnGameStart.SubscriberCount > 0 && _timer != null) OnGameStart.Unsubscribe(_timer.Initialize);
     }
 
-    /// <summary>Pauses (true) or resumes (false) the level: time scale, thruster sounds, thrust controllers, timer, then the interface's flag.</summary>
+    /// <summary>Pauses (true) or resumes (false) the level: time scale, thruster sounds, thrust controllers, timer, music, then the interface's flag.</summary>
     public void Pause(bool pause)
     {
         isPaused = pause;
@@ -65,6 +66,7 @@ public sealed class GameManager : Component
             pair?.SetSoundsState(false);
             pair?.SetFreezeState(true);
             timer?.SetIsPaused(true);
+            Soundtrack?.PauseMusic();
         }
         else
         {
@@ -72,6 +74,7 @@ public sealed class GameManager : Component
             pair?.SetSoundsState(true);
             pair?.SetFreezeState(false);
             timer?.SetIsPaused(false);
+            Soundtrack?.ResumeMusic();
         }
         Interface?.SetIsPaused(isPaused);
     }
@@ -84,6 +87,7 @@ public sealed class GameManager : Component
         timer?.StopTimer();
         // Before the win effects, so that they play even when the win came during a pause.
         Time.TimeScale = 1f;
+        Soundtrack?.PauseMusic();
         var pair = Pair;
         PairRootComponent<PlayerMainFXController>()?.Win();
         pair?.SetFreezeState(true);
@@ -116,6 +120,7 @@ public sealed class GameManager : Component
         ui?.SetIsPaused(isPaused);
         Timer?.StopTimer();
         ui?.EnableGameOverScreen(cause);
+        Soundtrack?.PauseMusic();
     }
 
     private PlayerMain? Pair => player.IsAlive() ? player.GetComponent<PlayerMain>() : null;
@@ -124,6 +129,8 @@ public sealed class GameManager : Component
 
     /// <summary>The timer on this object; the live timer of the level when this object has none.</summary>
     private TimerHandler? Timer => _timer.IsAlive() ? _timer : TimerHandler.sInstance.IsAlive() ? TimerHandler.sInstance : null;
+
+    private static SoundTrackController? Soundtrack => SoundTrackController.sInstance.IsAlive() ? SoundTrackController.sInstance : null;
 
     private static InterfaceManager? Interface => InterfaceManager.sInstance.IsAlive() ? InterfaceManager.sInstance : null;
 }
