@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Brimo.EndToEnd.Tests;
 
-/// <summary>The player's list holds the menu and the levels; demo scenes are reached with --demo only.</summary>
+/// <summary>The player's list holds the menu and the levels; demo scenes are reached with --demo only. Errors carry the program's prefix.</summary>
 public class SceneChoiceTests
 {
     [Theory]
@@ -27,11 +27,32 @@ public class SceneChoiceTests
         Assert.Equal("CameraDemo", summary.GetProperty("sceneName").GetString());
     }
 
-    private static (int Code, string Stderr) Run(string[] args)
+    [Fact]
+    public void A_window_without_a_display_says_so_like_every_other_error()
+    {
+        var data = Directory.CreateTempSubdirectory("brimo-nodisplay-");
+        try
+        {
+            var (code, stderr) = Run(["--seconds", "1", "--data-dir", data.FullName], headless: false, noDisplay: true);
+            Assert.Equal(1, code);
+            Assert.EndsWith("brimo: no display found: set DISPLAY or run with --headless", stderr.Trim());
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static (int Code, string Stderr) Run(string[] args, bool headless = true, bool noDisplay = false)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(WindowTestEnvironment.Executable);
-        psi.ArgumentList.Add("--headless");
+        if (headless) psi.ArgumentList.Add("--headless");
+        if (noDisplay)
+        {
+            psi.Environment["DISPLAY"] = "";
+            psi.Environment["WAYLAND_DISPLAY"] = "";
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();

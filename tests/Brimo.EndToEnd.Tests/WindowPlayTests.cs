@@ -88,6 +88,31 @@ public class WindowPlayTests
         Assert.True(Count(log, "scene 3 'Level03' loaded") == 2, $"R did not play the replay again:\n{log}");
     }
 
+    [WindowFact]
+    public void Recording_in_a_window_starts_quietly_and_keeps_a_replay_that_plays_headless()
+    {
+        var dir = Directory.CreateTempSubdirectory("brimo-record-");
+        try
+        {
+            var rec = Path.Combine(dir.FullName, "run.json");
+            var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!,
+                ["-a", "-s", "-screen 0 1280x720x24", "dotnet", WindowTestEnvironment.Executable, "--level", "1", "--record", rec,
+                 "--seconds", "2", "--data-dir", Path.Combine(dir.FullName, "data")], TimeSpan.FromSeconds(120));
+            Assert.Equal(0, run.ExitCode);
+            // At most the game's own one-line warning about sound; nothing from the native libraries, no clock warning.
+            var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length <= 1 && lines.All(l => l.StartsWith("[warning] audio:", StringComparison.Ordinal)), run.Output);
+            Assert.True(File.Exists(rec), run.Output);
+            var (code, summary, output) = ScoringHeadlessTests.RunHeadless("--replay", rec);
+            Assert.True(code == 0, output);
+            Assert.Equal("Level01", summary.GetProperty("sceneName").GetString());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [WindowTheory]
     [InlineData(1024, 768)]
     [InlineData(1280, 720)]
