@@ -6,7 +6,7 @@ namespace Brimo.EndToEnd.Tests;
 
 /// <summary>
 /// The game as a player hears it: the executable in a window, its sound going to a PulseAudio
-/// null sink. The menu's audio buttons are clicked with real X events, Enter starts level 1, and
+/// null sink. The menu's audio buttons are clicked with real X events, then Play, and
 /// an idle second of the level (no input) is recorded and measured with sox.
 /// </summary>
 public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.Sink>, IDisposable
@@ -14,6 +14,9 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
     // The menu's audio buttons in a 1280x720 window: music left of all sound, top right.
     private const string MusicButton = "1112 68";
     private const string SoundButton = "1212 68";
+
+    // Play, in the middle: clicked rather than Enter, which would press the toggle the pointer left the focus on.
+    private const string PlayButton = "640 430";
 
     private readonly AudioNullSinkTests.Sink _sink;
     private readonly ITestOutputHelper _out;
@@ -43,7 +46,7 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
 
     /// <summary>
     /// Opens the menu, clicks <paramref name="click"/> (if any; held a little longer than a frame,
-    /// as a finger does), starts level 1 and records a second and a half of it, 7 s in.
+    /// as a finger does), clicks Play and records a second and a half of it, 7 s in.
     /// </summary>
     private double IdleRms(string take, string? click)
     {
@@ -57,7 +60,7 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
             sleep 3
             xdotool windowfocus --sync "$w" 2>/dev/null
             {{(click == null ? "" : $"xdotool mousemove --window \"$w\" {click}; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.5")}}
-            xdotool key Return
+            xdotool mousemove --window "$w" {{PlayButton}}; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
             sleep 7
             timeout 1.5 parec --device={{AudioNullSink.SinkName}}.monitor --rate={{AudioNullSink.Rate}} --channels=2 --format=s16le --raw > '{{raw}}'
             wait $game

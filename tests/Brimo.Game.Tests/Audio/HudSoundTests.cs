@@ -28,7 +28,7 @@ public sealed class HudSoundTests
         var plays = new CueEvents(click);
         rig.Frames(2);
         rig.Hud.EnableGameOverScreen();
-        rig.Frames(30);
+        rig.Frames(90); // the panel opens a second after the loss
         var buttons = new List<Brimo.Runtime.UI.UIButton>();
         rig.HudRoot.Find("GameOverPanel")!.GetComponentsInChildren(buttons);
         Assert.NotEmpty(buttons);

@@ -239,8 +239,8 @@ public class LevelContentTests
         g.Frames(1);
         // The level's budget is shorter than the flight; its end (panels, death effects) is no steady frame.
         TimerHandler.sInstance!.StopTimer();
-        // Nor is a death on the floor spikes the flight passes over.
-        g.Engine.Scenes.Active.FindRoot("Spikes")!.GetComponent<Brimo.Game.Elements.Spike>()!.Enabled = false;
+        // Nor is a death on the floor spikes the flight passes over, nor their clank (a contact sound, not flight).
+        g.Engine.Scenes.Active.FindRoot("Spikes")!.SetActive(false);
         for (int i = 0; i < 600; i++) Frame(); // every list has grown to what the flight needs
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Frame();
