@@ -28,6 +28,9 @@ public static class GameSetup
     /// <summary>The assemblies whose components and settings assets content files may name.</summary>
     public static IReadOnlyList<Assembly> ContentAssemblies { get; } = [typeof(Engine).Assembly, typeof(GameSetup).Assembly];
 
+    /// <summary>The mixer asset the game's sound plays through.</summary>
+    public const string GameMixerName = "GameMixer";
+
     /// <summary>
     /// Adds the systems, generates pictures, starts the sounds' synthesis, loads and checks every content file under
     /// <paramref name="contentRoot"/> and sets the scene list (the showcase comes last). Throws
@@ -58,6 +61,8 @@ public static class GameSetup
         ScoringPictures.DefineAll(render.Pictures);
         Camera.CameraPictures.DefineAll(render.Pictures);
         ElementPictures.DefineAll(render.Pictures);
+        Lifecycle.LifecyclePictures.DefineAll(render.Pictures);
+        Menus.MenuAudioPictures.DefineAll(render.Pictures);
         if (!engine.Options.Undrawn) render.Pictures.Build();
         // Content binds the clips by reference; a clip fills itself when its sound or its length is
         // first asked for. A window synthesizes them all beside the content load and the first frames
@@ -74,10 +79,16 @@ public static class GameSetup
             lib.AddCheckInput("palette", PaletteText(contentRoot));
             lib.RegisterNamed<AudioClip>(audio.Clips.Reference, "audio clip");
         });
+        // Sources play through the game's mixer from the first scene on, so a group named in data is
+        // there before any audio manager has set its parameters.
+        if (library.Assets.OfType<AudioMixer>().FirstOrDefault(m => m.AssetName == GameMixerName) is { } mixer) audio.Mixer = mixer;
         engine.AddSystem(new LevelCatalog(library.Assets.OfType<LevelBalancerConfig>()));
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
-        engine.Scenes.SetSceneList(scenes);
+        engine.Scenes.SetSceneList(scenes, library.ListedSceneCount);
+        // A run with a device wants the music soon (a level starts with it); made once the rest of
+        // start-up is done, so that it does not compete with it. Headless runs never hear it.
+        if (audioDevice != null) audio.Clips.RenderDeferredInBackground();
         return library;
     }
 
@@ -93,6 +104,7 @@ public static class GameSetup
     {
         DemoSounds.RegisterAll(clips);
         Audio.GameSounds.RegisterAll(clips);
+        Lifecycle.LifecycleSounds.RegisterAll(clips);
     }
 
     private static Func<JsonElement, Rgba> ColourFrom(Palette palette) => e =>

@@ -19,15 +19,25 @@ internal static class Launcher
     /// <summary>A headless run with nothing else to end it stops after this much simulated time.</summary>
     private const double DefaultHeadlessSeconds = 10;
 
+    /// <summary>How long a headless replay run may go on after its last recorded frame, for its ending to play out.</summary>
+    private const double ReplayGraceSeconds = 60;
+
     /// <summary>The simulated frame of headless runs and recordings: 60 frames a second.</summary>
-    private const double HeadlessFrame = 1.0 / 60.0;
+    private const double HeadlessFrame = ReplayFile.GameFrame;
 
     public static int Run(RunOptions options)
     {
         var dataDir = options.DataDir ?? DataFolder.DefaultPath();
         var contentRoot = options.ContentDir ?? ContentLibrary.FindContentRoot();
         if (contentRoot == null || !Directory.Exists(contentRoot))
-            return CommandLine.Fail($"content folder not found{(options.ContentDir != null ? $": {options.ContentDir}" : "")}");
+            return CommandLine.Fail($"content folder not found{(options.ContentDir != null ? $": {CommandLine.Excerpt(options.ContentDir)}" : "")}");
+        // Any folder would load as empty content and run the built-in showcase; a content folder has its scene list.
+        if (RegularFile.KindOf(Path.Combine(contentRoot, "scenes", "list.json")) == FileKind.Missing)
+            return CommandLine.Fail($"'{CommandLine.Excerpt(contentRoot)}' is not a content folder (it has no scenes/list.json)");
+        if (options.Record != null && (options.Record.EndsWith('/') || options.Record.EndsWith(Path.DirectorySeparatorChar)))
+            return CommandLine.Fail($"--record: '{CommandLine.Excerpt(options.Record)}' names a folder, not a file");
+        if (options.Record != null && !RegularFile.MayReplace(Path.GetFullPath(options.Record), out var why))
+            return CommandLine.Fail($"--record: '{CommandLine.Excerpt(options.Record)}' {why}");
         return options.Headless ? RunHeadless(options, dataDir, contentRoot) : RunWindowed(options, dataDir, contentRoot);
     }
 
@@ -44,13 +54,13 @@ internal static class Launcher
             return CommandLine.Fail(e.Message);
         }
         int start = replay?.SceneIndex ?? 0;
-        if (options.Level != null && !int.TryParse(options.Level, NumberStyles.None, CultureInfo.InvariantCulture, out start))
+        if (FirstSceneOf(engine, options) is { } chosen)
         {
-            start = engine.Scenes.IndexOf(options.Level);
-            if (start < 0) return CommandLine.Fail($"--level: no scene named '{options.Level}'");
+            if (chosen.Failure != null) return CommandLine.Fail(chosen.Failure);
+            start = chosen.Index;
         }
         if (start >= engine.Scenes.SceneCount)
-            return CommandLine.Fail($"--level: no scene at position {start} (there are {engine.Scenes.SceneCount})");
+            return CommandLine.Fail($"the replay's scene position {start} is not in the scene list");
         if (replay != null)
         {
             try { replay.EnsureMatches(start, engine.Scenes.List[start].Name); }
@@ -59,8 +69,37 @@ internal static class Launcher
         if (options.Record != null)
             engine.RequireSystem<InputSystem>().Recorder = new ReplayRecorder(start, engine.Scenes.List[start].Name, engine.Random.Seed, frameDuration);
         FirstScene = start;
+        // Made before the first scene, so that it is there whichever scene the run starts in.
+        Brimo.Game.Menus.MobileDebugConsole.Create(engine, options.Console);
         if (loadNow) engine.Scenes.LoadSceneNow(start);
         return null;
+    }
+
+    /// <summary>
+    /// The scene <c>--level</c> (a position or a name in the player's list: the menu and the levels)
+    /// or <c>--demo</c> (a scene after them) asks for; null when neither is given.
+    /// </summary>
+    private static (int Index, string? Failure)? FirstSceneOf(Engine engine, RunOptions options)
+    {
+        var scenes = engine.Scenes;
+        int listed = scenes.ListedCount;
+        if (options.Demo != null)
+        {
+            int d = scenes.IndexOf(options.Demo);
+            if (d >= listed) return (d, null);
+            var demos = string.Join(", ", scenes.List.Skip(listed).Select(s => s.Name));
+            return (0, d >= 0
+                ? $"--demo: '{options.Demo}' is in the scene list; open it with --level {options.Demo}"
+                : $"--demo: no demo scene named '{options.Demo}' (there are {scenes.SceneCount - listed}: {demos})");
+        }
+        if (options.Level == null) return null;
+        if (int.TryParse(options.Level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            return n < listed ? (n, null) : (0, $"--level: no scene at position {n} (the list has {listed}: 0 is the menu, 1 to {listed - 1} the levels)");
+        int i = scenes.IndexOf(options.Level);
+        if (i >= 0 && i < listed) return (i, null);
+        return (0, i >= 0
+            ? $"--level: '{options.Level}' is a demo scene; open it with --demo {options.Level}"
+            : $"--level: no scene named '{options.Level}'");
     }
 
     /// <summary>The scene the run starts in, as <see cref="Prepare"/> chose it.</summary>
@@ -81,18 +120,21 @@ internal static class Launcher
         }
     }
 
-    private static void SaveRecording(Engine engine, RunOptions options)
+    /// <summary>Writes the recording, if one was asked for; false (with one line on standard error) when it cannot be written.</summary>
+    private static bool SaveRecording(Engine engine, RunOptions options)
     {
         var recorder = engine.GetSystem<InputSystem>()?.Recorder;
-        if (recorder == null || options.Record == null) return;
+        if (recorder == null || options.Record == null) return true;
         try
         {
             recorder.Save(options.Record);
             engine.Log.Info($"recorded {recorder.FrameCount} frames to {options.Record}");
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            engine.Log.Error($"the recording could not be written to {options.Record}: {e.Message}");
+            CommandLine.Fail($"--record: the recording could not be written to '{CommandLine.Excerpt(options.Record)}': {e.Message}");
+            return false;
         }
     }
 
@@ -103,11 +145,11 @@ internal static class Launcher
         if (bad != null) return bad.Value;
         if (PlayHeadless(options, dataDir, contentRoot, replay, null, out var run) is { } failed) return failed;
         Console.Out.WriteLine(run.Summary);
-        return ExitCodes.Success;
+        return run.RecordingSaved ? ExitCodes.Success : ExitCodes.BadInput;
     }
 
     /// <summary>What one headless run reported: its summary line and the figures <c>verify</c> adds up.</summary>
-    internal readonly record struct HeadlessRun(string Summary, double SimulatedSeconds, double LoopSeconds, long SteadyFrames, long SteadyBytes, long AllocatingFrames);
+    internal readonly record struct HeadlessRun(string Summary, double SimulatedSeconds, double LoopSeconds, long SteadyFrames, long SteadyBytes, long AllocatingFrames, bool RecordingSaved);
 
     /// <summary>
     /// One headless run as the options ask, on <paramref name="replay"/> if given; null when it ran
@@ -126,7 +168,9 @@ internal static class Launcher
         var summary = new HeadlessSummary();
         var replayDevice = engine.RequireSystem<InputSystem>().Device as ReplayInputDevice;
         long maxFrames = options.Frames ?? long.MaxValue;
-        double maxSeconds = options.Seconds ?? (options.Frames == null && replay == null ? DefaultHeadlessSeconds : double.MaxValue);
+        // Every headless run has an end: a replay's own length and a grace for its ending to play out.
+        double maxSeconds = options.Seconds ?? (options.Frames != null ? double.MaxValue
+            : replay != null ? replay.FrameCount * frameDuration + ReplayGraceSeconds : DefaultHeadlessSeconds);
         var watch = Stopwatch.StartNew();
         while (engine.Time.FrameCount < maxFrames && engine.Time.RealSeconds < maxSeconds - 1e-9 && !engine.QuitRequested)
         {
@@ -137,10 +181,10 @@ internal static class Launcher
             if (Brimo.Game.GameSetup.RunIsOver(engine)) break;
         }
         watch.Stop();
-        SaveRecording(engine, options);
+        bool saved = SaveRecording(engine, options);
         engine.GetSystem<AudioSystem>()?.Clips.FinishLengthRecord(TimeSpan.FromSeconds(10));
         var line = summary.Build(engine, watch.Elapsed.TotalSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w));
-        run = new HeadlessRun(line, engine.Time.RealSeconds, watch.Elapsed.TotalSeconds, summary.SteadyFrames, summary.SteadyBytes, summary.AllocatingFrames);
+        run = new HeadlessRun(line, engine.Time.RealSeconds, watch.Elapsed.TotalSeconds, summary.SteadyFrames, summary.SteadyBytes, summary.AllocatingFrames, saved);
         return null;
     }
 
@@ -162,13 +206,16 @@ internal static class Launcher
             CheckCacheFolder = options.CheckCacheDir ?? dataDir,
         });
         var audio = new RaylibAudioDevice(engine.Log);
+        var live = new RaylibInputDevice();
         // The content loads on a worker while the window opens: each takes a good share of the start.
         var prepared = Task.Run(() =>
         {
-            var failed = Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false);
+            var failed = Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false);
             if (failed == null) WindowHost.PrepareDrawing(engine);
             return failed;
         });
+        // A replay watched in a window ends on a panel and gives the keyboard and mouse back.
+        ReplayEndPanel? endPanel = null;
         var window = new WindowOptions
         {
             Width = options.WindowWidth,
@@ -178,12 +225,20 @@ internal static class Launcher
             ScreenshotAfter = options.After,
             Seconds = options.Seconds,
             Report = new WindowRunReport(),
+            // A fixed frame per drawn frame at the monitor's rate would run a recording faster than
+            // real time on a 120 Hz screen; capped at the frame's own rate it plays at real speed.
+            FixedStepClock = fixedStep,
+            FrameCap = fixedStep ? (int)Math.Round(1.0 / frameDuration) : 0,
         };
         var summary = new HeadlessSummary();
         window.Report.FrameStarting = summary.BeforeFrame;
         window.Report.FrameSubmitted = () => summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
         var code = WindowHost.Run(engine, window,
-            beforeFrame: simulated == null ? null : () => simulated.Advance(frameDuration),
+            beforeFrame: simulated == null ? null : () =>
+            {
+                simulated.Advance(frameDuration);
+                endPanel?.BeforeFrame();
+            },
             // The first scene loads once the audio device is open, so sounds that start with it are heard.
             afterWindowOpened: () =>
             {
@@ -191,16 +246,22 @@ internal static class Launcher
                 engine.Scenes.LoadSceneNow(FirstScene);
             },
             beforeWindowClosed: () => audio.Close(),
-            windowCreated: () => prepared.GetAwaiter().GetResult());
+            windowCreated: () =>
+            {
+                if (prepared.GetAwaiter().GetResult() is { } stop) return stop;
+                endPanel = replay != null && engine.RequireSystem<InputSystem>().Device is ReplayInputDevice playing
+                    ? new ReplayEndPanel(engine, replay, playing, live) : null;
+                return null;
+            });
         // Bad content is reported as such, even when there was no display to open a window on.
         if (prepared.GetAwaiter().GetResult() is { } failed) return failed;
-        SaveRecording(engine, options);
+        bool saved = SaveRecording(engine, options);
         if (window.Report.EndedByItself && window.Report.StartupSeconds != null)
         {
             summary.StartupSeconds = window.Report.StartupSeconds;
             summary.FrameTimes = window.Report.Frames;
             Console.Out.WriteLine(summary.Build(engine, window.Report.WallSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w)));
         }
-        return code;
+        return saved ? code : ExitCodes.BadInput;
     }
 }

@@ -5,7 +5,7 @@ namespace Brimo.EndToEnd.Tests;
 /// <summary>
 /// Every stored level replay with an ".expect.json" beside it, played by the executable's
 /// <c>verify</c> in one process: each replay's summary must report the outcome, cause, stars and
-/// score it was stored with. A level change that makes a winning replay lose, or a losing one
+/// score it was stored with, and a losing one the cause its Game Over panel names. A level change that makes a winning replay lose, or a losing one
 /// survive, fails here; adding levels adds replays to one run, not processes.
 /// </summary>
 public class LevelOutcomeTests
@@ -32,6 +32,9 @@ public class LevelOutcomeTests
         Assert.True(line.ValueKind == JsonValueKind.Object, $"verify printed no line for {replay}:\n{run.Output}");
         var expect = JsonDocument.Parse(File.ReadAllText(Path.Combine(ReplayDir, replay + ".expect.json"))).RootElement;
         Assert.Equal(Describe(expect), Describe(line.GetProperty("got")));
+        // What the Game Over panel says: stored for the losing replays.
+        if (expect.TryGetProperty("lossCause", out var lossCause))
+            Assert.Equal(lossCause.GetString(), line.GetProperty("got").GetProperty("lossCause").GetString());
         Assert.True(line.GetProperty("pass").GetBoolean());
     }
 

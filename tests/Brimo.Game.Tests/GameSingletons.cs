@@ -1,3 +1,4 @@
+using Brimo.Game.Audio;
 using Brimo.Game.Level;
 using Brimo.Game.Scoring;
 
@@ -14,5 +15,8 @@ internal static class GameSingletons
         ScoreManager.sInstance = null;
         InterfaceManager.sInstance = null;
         LevelBalancer.sInstance = null;
+        SoundTrackController.sInstance = null;
+        AudioManager.sInstance = null;
+        AudioChoices.Reset();
     }
 }

@@ -11,7 +11,9 @@ namespace Brimo.Runtime.Audio;
 /// <see cref="Reference"/> hands out a clip before its recipe has run (content binds clips that
 /// way); the clip fills itself when its sound or length is first needed. A recipe that throws is
 /// reported once, with its name, and its clip stays missing (or, when handed out already,
-/// empty): sources that name it are silent.
+/// empty): sources that name it are silent. Long clips can be registered as deferred: the clip
+/// exists at once with its length, and its samples are made by <see cref="RenderDeferredInBackground"/>
+/// or when first read.
 /// </summary>
 public sealed class ClipLibrary
 {
@@ -19,6 +21,9 @@ public sealed class ClipLibrary
     private int _unreported;
     private Task? _background;
     private string? _lengthRecord;
+    private readonly List<AudioClip> _deferred = new();
+    private Task? _deferredBackground;
+    private int _failuresReported;
 
     public ClipLibrary(int sampleRate = Synth.DefaultSampleRate)
     {
@@ -54,6 +59,56 @@ public sealed class ClipLibrary
         ArgumentNullException.ThrowIfNull(recipe);
         var build = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{BuildOf(recipe)} {seconds:R} {normalizePeak:R}");
         Register(name, () => Synth.Render(name, seconds, recipe(), SampleRate, normalizePeak), build);
+    }
+
+    /// <summary>
+    /// Registers a clip of <paramref name="seconds"/> whose samples <paramref name="render"/> makes
+    /// later, off the start-up path: the clip is there at once (for content and timing), and sounds
+    /// once rendered. Reading its samples before then renders them on the reading thread.
+    /// </summary>
+    public AudioClip RegisterDeferred(string name, double seconds, Func<float[]> render)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!(seconds >= 0) || seconds > 600) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a clip lasts 0 to 600 seconds");
+        var clip = AudioClip.Deferred(name, SampleRate, (int)Math.Round(seconds * SampleRate), render);
+        Add(clip);
+        _deferred.Add(clip);
+        return clip;
+    }
+
+    /// <summary>Deferred clips whose samples are not made yet.</summary>
+    public int PendingDeferred
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _deferred) if (!c.IsRendered) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Starts making the samples of every deferred clip on worker threads, side by side; returns at
+    /// once. A window run calls it after start-up; headless runs never need the samples.
+    /// </summary>
+    public Task RenderDeferredInBackground()
+    {
+        if (_deferredBackground != null) return _deferredBackground;
+        var clips = _deferred.ToArray();
+        _deferredBackground = Task.Run(() => Parallel.ForEach(clips, c => c.EnsureRendered()));
+        return _deferredBackground;
+    }
+
+    /// <summary>Logs, once each, the deferred recipes that have failed so far (on the main thread).</summary>
+    public void ReportDeferredFailures()
+    {
+        for (int i = _failuresReported; i < _deferred.Count; i++)
+        {
+            var c = _deferred[i];
+            if (!c.IsRendered) return;
+            if (c.RenderFailure != null) Log?.Error($"audio clip '{c.Name}': the recipe failed: {c.RenderFailure}");
+            _failuresReported = i + 1;
+        }
     }
 
     /// <summary>Adds a clip made elsewhere under its own name.</summary>

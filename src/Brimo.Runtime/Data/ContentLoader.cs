@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime.Storage;
 
 namespace Brimo.Runtime.Data;
 
@@ -13,6 +14,9 @@ namespace Brimo.Runtime.Data;
 internal sealed class ContentLoader
 {
     private const string SceneListFile = "list.json";
+
+    /// <summary>Scenes outside the player's list (demos, showcases), reachable by name only.</summary>
+    private const string ExtraSceneListFile = "demos.json";
 
     private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 };
 
@@ -51,7 +55,7 @@ internal sealed class ContentLoader
         // passed it before compiles each scene when it is first built, so a start does not grow
         // with the number of levels.
         var sceneTexts = new List<(string Rel, string Text)>();
-        foreach (var rel in JsonFiles("scenes", except: SceneListFile)) sceneTexts.Add((rel, ReadText(rel)));
+        foreach (var rel in JsonFiles("scenes", except: SceneListFile, alsoExcept: ExtraSceneListFile)) sceneTexts.Add((rel, ReadText(rel)));
         foreach (var (name, text) in _library.CheckInputs) _checks.Add("(input) " + name, text);
         _checks.Seal(_library.Types);
         TrialBuildsSkipped = _checks.WasChecked();
@@ -93,18 +97,57 @@ internal sealed class ContentLoader
 
     private sealed record ParsedFile(string RelativePath, string Name, JsonElement Root, ContentErrors Errors);
 
-    /// <summary>Every .json file below content/<paramref name="folder"/>, in a stable order.</summary>
-    private List<string> JsonFiles(string folder, string? except)
+    /// <summary>A content file far larger than any real one is refused before it is read.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>
+    /// Every .json file below content/<paramref name="folder"/>, in a stable order. Only real
+    /// folders and regular files are taken: a link (to a folder above, to a device) or a pipe is
+    /// refused by name rather than followed or opened.
+    /// </summary>
+    private List<string> JsonFiles(string folder, string? except, string? alsoExcept = null)
     {
         var dir = Path.Combine(_root, folder);
-        if (!Directory.Exists(dir)) return [];
-        var files = Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
-            .Where(f => except == null || !string.Equals(Path.GetRelativePath(dir, f), except, StringComparison.Ordinal))
-            .Select(Relative)
-            .ToList();
+        var files = new List<string>();
+        switch (RegularFile.KindOf(dir))
+        {
+            case FileKind.Missing:
+                return files;
+            case FileKind.Directory:
+                break;
+            default:
+                throw new ContentException(folder, "$", RegularFile.NotRegularReason(dir)!.Replace("a file", "a folder", StringComparison.Ordinal));
+        }
+        Walk(dir, dir, except, alsoExcept, files);
         files.Sort(StringComparer.Ordinal);
         return files;
     }
+
+    private void Walk(string top, string dir, string? except, string? alsoExcept, List<string> files)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(dir))
+        {
+            bool json = entry.EndsWith(".json", StringComparison.Ordinal);
+            switch (RegularFile.KindOf(entry))
+            {
+                case FileKind.Directory:
+                    Walk(top, entry, except, alsoExcept, files);
+                    break;
+                case FileKind.Regular:
+                    if (json && !IsExcepted(Path.GetRelativePath(top, entry), except, alsoExcept))
+                        files.Add(Relative(entry));
+                    break;
+                case FileKind.SymbolicLink:
+                    throw new ContentException(Relative(entry), "$", RegularFile.NotRegularReason(entry)!);
+                case FileKind.Special:
+                    if (json) throw new ContentException(Relative(entry), "$", RegularFile.NotRegularReason(entry)!);
+                    break;
+            }
+        }
+    }
+
+    private static bool IsExcepted(string relative, string? except, string? alsoExcept) =>
+        string.Equals(relative, except, StringComparison.Ordinal) || string.Equals(relative, alsoExcept, StringComparison.Ordinal);
 
     private string Relative(string full) => Path.GetRelativePath(_root, full).Replace('\\', '/');
 
@@ -123,31 +166,54 @@ internal sealed class ContentLoader
     /// <summary>The file's text, added to the content's hash.</summary>
     private string ReadText(string rel)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(Path.Combine(_root, rel));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(rel, "$", $"cannot be read: {e.Message}");
-        }
+        var text = ReadFile(_root, rel);
         _checks.Add(rel, text);
         return text;
     }
 
     private JsonDocument ParseText(string rel, string text)
     {
+        var doc = ParseText(rel, text, ParseOptions);
+        _documents.Add(doc);
+        return doc;
+    }
+
+    /// <summary>
+    /// Reads one content file (a regular file within the size limit) and parses it; any problem is a
+    /// <see cref="ContentException"/> naming <paramref name="rel"/>. Strings that are not well-formed
+    /// text are refused here, so no later read of a value can throw.
+    /// </summary>
+    internal static JsonDocument ParseFile(string root, string rel, JsonDocumentOptions options) => ParseText(rel, ReadFile(root, rel), options);
+
+    private static string ReadFile(string root, string rel)
+    {
         try
         {
-            var doc = JsonDocument.Parse(text, ParseOptions);
-            _documents.Add(doc);
-            return doc;
+            return RegularFile.ReadAllText(Path.Combine(root, rel), MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(rel, "$", $"cannot be read: {Json.Excerpt(e.Message, 200)}");
+        }
+    }
+
+    private static JsonDocument ParseText(string rel, string text, JsonDocumentOptions options)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, options);
         }
         catch (JsonException e)
         {
             throw new ContentException(rel, "$", $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {ShortReason(e.Message)}");
         }
+        if (Json.FindBrokenText(doc.RootElement) is { } broken)
+        {
+            doc.Dispose();
+            throw new ContentException(rel, broken, "a string holds a lone UTF-16 surrogate (\\ud800 to \\udfff without its pair), which is not text");
+        }
+        return doc;
     }
 
     /// <summary>The parser's own words without its trailing "LineNumber: … | BytePositionInLine: …".</summary>
@@ -214,12 +280,22 @@ internal sealed class ContentLoader
 
     private void ReadSceneList()
     {
-        var rel = "scenes/" + SceneListFile;
-        if (!File.Exists(Path.Combine(_root, "scenes", SceneListFile))) return;
+        var names = new List<string>();
+        ReadSceneNames(SceneListFile, names);
+        int listed = names.Count;
+        ReadSceneNames(ExtraSceneListFile, names);
+        _library.SetSceneList(names, listed);
+    }
+
+    /// <summary>Appends the names of one list file to <paramref name="names"/>; a scene may appear once across both lists.</summary>
+    private void ReadSceneNames(string file, List<string> names)
+    {
+        var rel = "scenes/" + file;
+        if (RegularFile.KindOf(Path.Combine(_root, "scenes", file)) == FileKind.Missing) return;
         var errors = new ContentErrors(rel);
         var root = ParseFile(rel).RootElement;
         if (root.ValueKind != JsonValueKind.Array) throw errors.At("$", $"expected an array of scene names, got {Json.Kind(root)}");
-        var names = new List<string>();
+        int first = names.Count;
         int i = 0;
         foreach (var item in root.EnumerateArray())
         {
@@ -228,9 +304,9 @@ internal sealed class ContentLoader
             var name = item.GetString()!;
             if (!_library.TryGetSceneSource(name, out _)) throw errors.At(at, $"unknown scene '{name}'");
             var twice = names.IndexOf(name);
-            if (twice >= 0) throw errors.At(at, $"scene '{name}' is listed twice (also at position {twice})");
+            if (twice >= first) throw errors.At(at, $"scene '{name}' is listed twice (also at position {twice - first})");
+            if (twice >= 0) throw errors.At(at, $"scene '{name}' is already in {SceneListFile}");
             names.Add(name);
         }
-        _library.SetSceneList(names);
     }
 }

@@ -49,14 +49,23 @@ public sealed class DataFolder
 
     public bool Exists(string fileName) => Root != null && File.Exists(PathOf(fileName));
 
-    /// <summary>The file's text, or null when it is missing or unreadable (unreadable is logged).</summary>
+    /// <summary>A data file far larger than any the game writes is not read.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>Where the time in a set-aside file's name comes from (the wall clock; tests pin it).</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// The file's text, or null when it is missing or unreadable (unreadable is logged). Only a
+    /// regular file is read: a link, a pipe or a device in the data folder is reported, never opened.
+    /// </summary>
     public string? ReadAllText(string fileName)
     {
         if (Root == null) return null;
         var path = PathOf(fileName);
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return RegularFile.KindOf(path) == FileKind.Missing ? null : RegularFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -80,9 +89,7 @@ public sealed class DataFolder
                 Directory.CreateDirectory(Root!);
                 _created = true;
             }
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, text);
-            File.Move(tmp, path, overwrite: true);
+            RegularFile.WriteAllText(path, text);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -108,15 +115,20 @@ public sealed class DataFolder
         }
     }
 
-    /// <summary>Moves a damaged file out of the way under a new name ("name.bad-1", "name.bad-2" …) and returns that name.</summary>
+    /// <summary>
+    /// Moves a damaged file out of the way under a name that tells when it happened
+    /// ("name.bad-20261225T031500Z", "-2" added should that name be taken) and returns that name.
+    /// </summary>
     public string? SetAside(string fileName)
     {
         if (Root == null) return null;
         var path = PathOf(fileName);
-        for (int n = 1; n < 1000; n++)
+        if (RegularFile.KindOf(path) != FileKind.Regular) return null;
+        var stamp = Time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; n < 100; n++)
         {
-            var aside = $"{path}.bad-{n}";
-            if (File.Exists(aside)) continue;
+            var aside = n == 1 ? $"{path}.bad-{stamp}" : $"{path}.bad-{stamp}-{n}";
+            if (RegularFile.KindOf(aside) != FileKind.Missing) continue;
             try
             {
                 File.Move(path, aside);
