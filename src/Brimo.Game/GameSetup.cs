@@ -2,6 +2,8 @@ using System.Reflection;
 using System.Text.Json;
 using Brimo.Game.Scoring;
 using Brimo.Game.Elements;
+using Brimo.Game.Progress;
+using Brimo.Game.Services;
 using Brimo.Game.Showcase;
 using Brimo.Runtime;
 using Brimo.Runtime.Animation;
@@ -10,6 +12,7 @@ using Brimo.Runtime.Data;
 using Brimo.Runtime.Input;
 using Brimo.Runtime.Physics;
 using Brimo.Runtime.Rendering;
+using Brimo.Runtime.Services;
 using Brimo.Runtime.UI;
 
 namespace Brimo.Game;
@@ -51,6 +54,7 @@ public static class GameSetup
         ScoringPictures.DefineAll(render.Pictures);
         Camera.CameraPictures.DefineAll(render.Pictures);
         ElementPictures.DefineAll(render.Pictures);
+        Menus.MenuPictures.DefineAll(render.Pictures);
         render.Pictures.Build();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
@@ -59,7 +63,9 @@ public static class GameSetup
             lib.RegisterConverter(ColourFrom(palette));
             lib.RegisterNamed<AudioClip>(audio.Clips.Get, "audio clip");
         });
-        engine.AddSystem(new LevelCatalog(library.Assets.OfType<LevelBalancerConfig>()));
+        var services = engine.AddSystem(new ServiceSystem());
+        var servicesConfig = library.Assets.OfType<ServicesConfig>().FirstOrDefault();
+        if (servicesConfig?.analyticsEnabled ?? true) services.Analytics = new LocalAnalytics(engine.Data, engine.Log);
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
         engine.Scenes.SetSceneList(scenes);
@@ -106,5 +112,6 @@ public static class GameSetup
     {
         Level.PairSummary.Write(engine, writer);
         ScoringSummary.Write(engine, writer);
+        ProgressSummary.Write(engine, writer);
     }
 }

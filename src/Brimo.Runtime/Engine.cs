@@ -35,7 +35,8 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Data = new DataFolder(options.DataFolder, Log);
-        if (Data.IsAvailable) Log.OpenFile(Data.PathOf("brimo.log"));
+        if (Data.IsAvailable && Data.IsLink("brimo.log")) Log.Warning($"the log '{Data.PathOf("brimo.log")}' is a link; it is not written through");
+        else if (Data.IsAvailable) Log.OpenFile(Data.PathOf("brimo.log"));
         StoredSettings = new StoredSettings(Data, Log);
         // Bound once: a method group passed per frame would allocate a delegate every frame.
         _stepBackgroundLoad = Scenes.StepBackgroundLoad;

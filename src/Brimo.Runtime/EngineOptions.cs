@@ -17,6 +17,12 @@ public sealed class EngineOptions
     /// <summary>True in a window: audio and drawing have a device behind them.</summary>
     public bool Windowed { get; init; }
 
+    /// <summary>The application's version text, "major.minor" (the executable passes its own).</summary>
+    public string AppVersion { get; init; } = "1.0";
+
+    /// <summary>Developer tools on screen (the executable's --dev).</summary>
+    public bool DeveloperMode { get; init; }
+
     /// <summary>Whether log lines go to standard error.</summary>
     public bool LogToConsole { get; init; } = true;
 }

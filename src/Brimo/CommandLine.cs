@@ -21,10 +21,11 @@ internal static class CommandLine
         var window = new Option<string?>("--window") { Description = "window size as WIDTHxHEIGHT (default 1280x720)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start in borderless fullscreen" };
         var content = new Option<string?>("--content") { Description = "content folder (default: the one beside the executable)" };
+        var dev = new Option<bool>("--dev") { Description = "show the developer tools (unlock all levels, clear the save)" };
 
         var root = new RootCommand("Brimo: two characters, one rope, one goal.")
         {
-            level, dataDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content,
+            level, dataDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, dev,
         };
         root.SetAction(r =>
         {
@@ -56,6 +57,7 @@ internal static class CommandLine
                 WindowHeight = h,
                 Fullscreen = r.GetValue(fullscreen),
                 ContentDir = r.GetValue(content),
+                Dev = r.GetValue(dev),
             });
         });
         return root;

@@ -35,9 +35,10 @@ internal static class Launcher
     private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true)
     {
         IInputDevice device = replay != null ? new ReplayInputDevice(replay) : live;
+        ContentLibrary library;
         try
         {
-            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device);
+            library = Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device);
         }
         catch (ContentException e)
         {
@@ -59,8 +60,21 @@ internal static class Launcher
         if (options.Record != null)
             engine.RequireSystem<InputSystem>().Recorder = new ReplayRecorder(start, engine.Scenes.List[start].Name, engine.Random.Seed, frameDuration);
         FirstScene = start;
+        // The menu scene places the progress object itself; any other first scene gets it first, so
+        // a run opened on a level records progress as one that came from the menu.
+        if (start != 0) Brimo.Game.Progress.ProgressSummary.BringUp(library, start);
         if (loadNow) engine.Scenes.LoadSceneNow(start);
         return null;
+    }
+
+    /// <summary>The executable's own version, "major.minor".</summary>
+    private static string AppVersion
+    {
+        get
+        {
+            var v = typeof(Launcher).Assembly.GetName().Version;
+            return v == null ? "1.0" : string.Create(CultureInfo.InvariantCulture, $"{v.Major}.{v.Minor}");
+        }
     }
 
     /// <summary>The scene the run starts in, as <see cref="Prepare"/> chose it.</summary>
@@ -103,7 +117,7 @@ internal static class Launcher
         if (bad != null) return bad.Value;
         var frameDuration = replay?.FrameDuration ?? HeadlessFrame;
         var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir });
+        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir, AppVersion = AppVersion, DeveloperMode = options.Dev });
         if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration) is { } failed) return failed;
 
         var host = new HeadlessHost(engine, clock, frameDuration);
@@ -140,6 +154,8 @@ internal static class Launcher
             Seed = replay?.Seed ?? options.Seed,
             DataFolder = dataDir,
             Windowed = true,
+            AppVersion = AppVersion,
+            DeveloperMode = options.Dev,
         });
         var audio = new RaylibAudioDevice(engine.Log);
         if (Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false) is { } failed) return failed;

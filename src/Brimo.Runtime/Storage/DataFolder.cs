@@ -54,6 +54,7 @@ public sealed class DataFolder
     {
         if (Root == null) return null;
         var path = PathOf(fileName);
+        if (RefuseLink(path)) return null;
         try
         {
             return File.Exists(path) ? File.ReadAllText(path) : null;
@@ -66,13 +67,18 @@ public sealed class DataFolder
     }
 
     /// <summary>
-    /// Writes the file whole: to a temporary file first, then moved over the old one, so that a
-    /// crash mid-write never leaves half a file. False when the folder cannot be written.
+    /// Writes the file whole: to a temporary file first, flushed to the disk, then renamed over the
+    /// old one, so that a crash or a kill at any moment leaves the old file or the new one, never
+    /// half of one. With <paramref name="backupName"/> the file it replaces is kept under that
+    /// name. False when the folder cannot be written, or when the file or its backup is a link
+    /// (nothing is written through a link out of the folder).
     /// </summary>
-    public bool WriteAllText(string fileName, string text)
+    public bool WriteAllText(string fileName, string text, string? backupName = null)
     {
         if (!IsAvailable) return false;
         var path = PathOf(fileName);
+        var backup = backupName == null ? null : PathOf(backupName);
+        if (RefuseLink(path) || (backup != null && RefuseLink(backup))) return false;
         try
         {
             if (!_created)
@@ -81,8 +87,17 @@ public sealed class DataFolder
                 _created = true;
             }
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, text);
-            File.Move(tmp, path, overwrite: true);
+            // A leftover (or planted) temporary file goes first; CreateNew then refuses to open
+            // anything that appeared in its place, a link included.
+            File.Delete(tmp);
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (backup != null && File.Exists(path)) File.Replace(tmp, path, backup, ignoreMetadataErrors: true);
+            else File.Move(tmp, path, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -90,6 +105,40 @@ public sealed class DataFolder
             ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
             return false;
         }
+    }
+
+    /// <summary>Appends one line to the file (created when missing). False when it cannot, or when the file is a link.</summary>
+    public bool AppendLine(string fileName, string line)
+    {
+        if (!IsAvailable) return false;
+        var path = PathOf(fileName);
+        if (RefuseLink(path)) return false;
+        try
+        {
+            if (!_created)
+            {
+                Directory.CreateDirectory(Root!);
+                _created = true;
+            }
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
+            return false;
+        }
+    }
+
+    /// <summary>Whether the name in the folder is a symbolic link (which the folder never reads or writes through).</summary>
+    public bool IsLink(string fileName) => Root != null && new FileInfo(PathOf(fileName)).LinkTarget != null;
+
+    private bool RefuseLink(string path)
+    {
+        if (new FileInfo(path).LinkTarget == null) return false;
+        _log.Warning($"'{path}' is a link; it is neither read nor written");
+        return true;
     }
 
     public bool Delete(string fileName)
