@@ -63,6 +63,7 @@ public static class GameSetup
             lib.RegisterConverter(ColourFrom(palette));
             lib.RegisterNamed<AudioClip>(audio.Clips.Get, "audio clip");
         });
+        engine.AddSystem(new ProgressStarter(library));
         var services = engine.AddSystem(new ServiceSystem());
         var servicesConfig = library.Assets.OfType<ServicesConfig>().FirstOrDefault();
         if (servicesConfig?.analyticsEnabled ?? true) services.Analytics = new LocalAnalytics(engine.Data, engine.Log);

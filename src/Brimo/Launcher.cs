@@ -35,10 +35,9 @@ internal static class Launcher
     private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true)
     {
         IInputDevice device = replay != null ? new ReplayInputDevice(replay) : live;
-        ContentLibrary library;
         try
         {
-            library = Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device);
+            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device);
         }
         catch (ContentException e)
         {
@@ -62,7 +61,7 @@ internal static class Launcher
         FirstScene = start;
         // The menu scene places the progress object itself; any other first scene gets it first, so
         // a run opened on a level records progress as one that came from the menu.
-        if (start != 0) Brimo.Game.Progress.ProgressSummary.BringUp(library, start);
+        engine.GetSystem<Brimo.Game.Progress.ProgressStarter>()?.BringUp(start);
         if (loadNow) engine.Scenes.LoadSceneNow(start);
         return null;
     }

@@ -1,4 +1,6 @@
 using Brimo.Game.Level;
+using Brimo.Game.Menus;
+using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
 
 namespace Brimo.Game.Tests;
@@ -14,5 +16,7 @@ internal static class GameSingletons
         ScoreManager.sInstance = null;
         InterfaceManager.sInstance = null;
         LevelBalancer.sInstance = null;
+        PlayerSettings.sInstance = null;
+        MenuManager.sInstance = null;
     }
 }

@@ -320,7 +320,7 @@ public sealed class PlayerSettings : Component
     private void UpdateGPGAchievements() { }
 
     /// <summary>The full-screen advertisement of every third ended run; it joins once the ads wrapper exists.</summary>
-    private void ShowEndOfRunAd() { }
+    private void ShowEndOfRunAd() => Log.Info("the end-of-run advertisement is due");
 
     private IAnalytics Analytics => Engine.GetSystem<ServiceSystem>()?.Analytics ?? NullAnalytics.Instance;
 

@@ -70,15 +70,17 @@ public sealed class DataFolder
     /// Writes the file whole: to a temporary file first, flushed to the disk, then renamed over the
     /// old one, so that a crash or a kill at any moment leaves the old file or the new one, never
     /// half of one. With <paramref name="backupName"/> the file it replaces is kept under that
-    /// name. False when the folder cannot be written, or when the file or its backup is a link
-    /// (nothing is written through a link out of the folder).
+    /// name. False when the folder cannot be written, or when the file is a link (nothing is
+    /// written through a link out of the folder; a backup name that is a link keeps no backup).
     /// </summary>
     public bool WriteAllText(string fileName, string text, string? backupName = null)
     {
         if (!IsAvailable) return false;
         var path = PathOf(fileName);
         var backup = backupName == null ? null : PathOf(backupName);
-        if (RefuseLink(path) || (backup != null && RefuseLink(backup))) return false;
+        if (RefuseLink(path)) return false;
+        // A backup name taken by a link only loses the backup, never the save.
+        if (backup != null && RefuseLink(backup)) backup = null;
         try
         {
             if (!_created)
