@@ -88,18 +88,9 @@ public sealed class DataFolder
                 Directory.CreateDirectory(Root!);
                 _created = true;
             }
-            var tmp = path + ".tmp";
-            // A leftover (or planted) temporary file goes first; CreateNew then refuses to open
-            // anything that appeared in its place, a link included.
-            File.Delete(tmp);
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            if (backup != null && File.Exists(path)) File.Replace(tmp, path, backup, ignoreMetadataErrors: true);
-            else File.Move(tmp, path, overwrite: true);
+            // The backup first, so that a kill at any moment leaves a good save and a good backup.
+            if (backup != null && File.Exists(path)) ReplaceDurably(backup, File.ReadAllBytes(path));
+            ReplaceDurably(path, System.Text.Encoding.UTF8.GetBytes(text));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -107,6 +98,21 @@ public sealed class DataFolder
             ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
             return false;
         }
+    }
+
+    /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it over the path.</summary>
+    private static void ReplaceDurably(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
+        // A leftover (or planted) temporary file goes first; CreateNew then refuses to open
+        // anything that appeared in its place, a link included.
+        File.Delete(tmp);
+        using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
     }
 
     /// <summary>Appends one line to the file (created when missing). False when it cannot, or when the file is a link.</summary>
