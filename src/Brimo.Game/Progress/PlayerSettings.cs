@@ -126,6 +126,7 @@ public sealed class PlayerSettings : Component
 
     private void OnActiveSceneChanged(Scene previous, Scene next)
     {
+        Log.Info($"scene {next.Index} '{next.Name}' is active");
         Time.TimeScale = 1f;
         _sceneStartedAt = Time.GameSeconds;
         if (directLevelSelection)
