@@ -18,16 +18,17 @@ public class WindowLevelSelectionTests
             File.WriteAllText(Path.Combine(data, "BrimoSaveData.json"), Save);
             var shot = Path.Combine(dir.FullName, "level.png");
             var script = Path.Combine(dir.FullName, "click.sh");
-            // Play sits below the title; the third slot is the top right one of the 3 by 2 grid.
+            // Play sits below the title; the third slot is the top right one of the 3 by 2 grid. A
+            // press is held a moment, as a hand holds it: a click shorter than a frame is not seen.
             File.WriteAllText(script, $$"""
                 dotnet '{{WindowTestEnvironment.Executable}}' --window 1280x720 --screenshot '{{shot}}' --after 14 --data-dir '{{data}}' &
                 game=$!
                 for i in $(seq 1 100); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
                 sleep 4
                 xdotool windowfocus --sync "$w" 2>/dev/null
-                xdotool mousemove --window "$w" 640 430 click 1
+                xdotool mousemove --window "$w" 640 430; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
                 sleep 2
-                xdotool mousemove --window "$w" 992 264 click 1
+                xdotool mousemove --window "$w" 992 264; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
                 wait $game
                 """);
             var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "bash", script], TimeSpan.FromSeconds(120));

@@ -67,10 +67,7 @@ public sealed class MenuManager : Component
     {
         if (!startKeys || _input == null || _loading) return;
         if (LevelSelectionOpen || (completionPanel.IsAlive() && completionPanel.SceneObject.ActiveInHierarchy)) return;
-        bool pressed = _input.GetKeyDown(Key.Enter) || _input.GetKeyDown(Key.Space);
-        for (int p = 0; p < RawInputState.MaxGamepads && !pressed; p++)
-            pressed = _input.GetButtonDown(p, GamepadButton.Start) || _input.GetButtonDown(p, GamepadButton.FaceDown);
-        if (pressed) PlayNext();
+        if (Level.SceneLoader.StartPressed(_input)) PlayNext();
     }
 
     private SceneObject? LevelSelectionPanel => SceneObject.FindChild(LevelSelectionPanelName);

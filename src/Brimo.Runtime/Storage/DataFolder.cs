@@ -83,11 +83,7 @@ public sealed class DataFolder
         if (backup != null && RefuseLink(backup)) backup = null;
         try
         {
-            if (!_created)
-            {
-                Directory.CreateDirectory(Root!);
-                _created = true;
-            }
+            EnsureCreated();
             // The backup first, so that a kill at any moment leaves a good save and a good backup.
             if (backup != null && File.Exists(path)) ReplaceDurably(backup, File.ReadAllBytes(path));
             ReplaceDurably(path, System.Text.Encoding.UTF8.GetBytes(text));
@@ -98,6 +94,13 @@ public sealed class DataFolder
             ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
             return false;
         }
+    }
+
+    private void EnsureCreated()
+    {
+        if (_created) return;
+        Directory.CreateDirectory(Root!);
+        _created = true;
     }
 
     /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it over the path.</summary>
@@ -123,11 +126,7 @@ public sealed class DataFolder
         if (RefuseLink(path)) return false;
         try
         {
-            if (!_created)
-            {
-                Directory.CreateDirectory(Root!);
-                _created = true;
-            }
+            EnsureCreated();
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
             return true;

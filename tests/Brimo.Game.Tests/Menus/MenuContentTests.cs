@@ -22,11 +22,11 @@ public sealed class MenuContentTests : IDisposable
     private Engine? _engine;
     private HeadlessHost? _host;
 
-    private Engine Start(int scene, string? save = PreparedSave)
+    private Engine Start(int scene, string? save = PreparedSave, bool dev = false)
     {
         GameSingletons.Reset();
         if (save != null) File.WriteAllText(Path.Combine(_dir, SaveGameHandler.FileName), save);
-        _engine = new Engine(new EngineOptions { Clock = _clock, DataFolder = _dir, LogToConsole = false });
+        _engine = new Engine(new EngineOptions { Clock = _clock, DataFolder = _dir, LogToConsole = false, DeveloperMode = dev });
         GameSetup.Install(_engine, ContentLibrary.FindContentRoot()!);
         _host = new HeadlessHost(_engine, _clock);
         _engine.GetSystem<ProgressStarter>()!.BringUp(scene);
@@ -67,6 +67,25 @@ public sealed class MenuContentTests : IDisposable
         Assert.False(Canvas.Find("LevelSelectionPanel/PageNext")!.ActiveSelf);
         Assert.False(Canvas.Find("LevelSelectionPanel/DevPanel")!.ActiveSelf);
         Assert.Equal("9 of 18 stars, 84 points", Canvas.Find("LevelSelectionPanel/Totals")!.GetComponent<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void With_developer_tools_the_panel_unlocks_every_level_and_clears_the_save()
+    {
+        Start(0, dev: true);
+        MenuManager.sInstance!.DirectLevelSelection();
+        _host!.RunFrames(1);
+        var panel = Canvas.Find("LevelSelectionPanel")!;
+        var slots = panel.GetComponent<LevelSelector>()!.slot;
+        Assert.True(panel.Find("DevPanel")!.ActiveSelf);
+        Assert.True(slots[5].IsLocked);
+        panel.Find("DevPanel/UnlockAll")!.GetComponent<UIButton>()!.PerformClick();
+        Assert.False(slots[5].IsLocked);
+        _engine!.StoredSettings.SetFloat("Other", 1);
+        panel.Find("DevPanel/ClearSave")!.GetComponent<UIButton>()!.PerformClick();
+        Assert.Equal(Progress.SaveStoreTests.NewSave, File.ReadAllText(Path.Combine(_dir, SaveGameHandler.FileName)));
+        Assert.False(_engine.StoredSettings.HasKey("Other"));
+        Assert.Equal([false, true, true, true, true, true], slots.Select(s => s.IsLocked));
     }
 
     [Fact]
