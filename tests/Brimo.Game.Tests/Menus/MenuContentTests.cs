@@ -93,6 +93,8 @@ public sealed class MenuContentTests : IDisposable
     {
         Start(3);
         Assert.Equal("Mind the Spikes", PlayerSettings.sInstance!.GetCurrentLevel()!.title);
+        // The HUD names the level by its title, not its scene.
+        Assert.Equal("Mind the Spikes", InterfaceManager.sInstance!.currentLevel!._text!.Text);
         InterfaceManager.sInstance!.QuitToMenu();
         RunUntilScene(0);
         Assert.True(Canvas.Find("LevelSelectionPanel")!.ActiveSelf);
