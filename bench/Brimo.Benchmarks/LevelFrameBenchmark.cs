@@ -15,7 +15,9 @@ namespace Brimo.Benchmarks;
 /// it fall and pulls left in turn, so thrust, the rope, contacts with the room, the faces, the
 /// vision sweeps and the drawing lists all run; level 5 adds the follow camera, its backdrops,
 /// props and wind. The countdown is stopped, so the run measures flight, not an end screen.
-/// Steady frames allocate nothing.
+/// The lifecycle demo has no pair but pools: crates dropped in waves and fading back, a slab
+/// that crumbles under them and returns, a bridge whose planks end together, the menu's toy.
+/// Steady frames of the levels allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmark
@@ -26,7 +28,7 @@ public class LevelFrameBenchmark
     private UISystem _ui = null!;
     private readonly Pilot _pilot = new();
 
-    [Params("Level01", "Level05")]
+    [Params("Level01", "Level05", "LifecycleDemo")]
     public string Level { get; set; } = "Level01";
 
     private sealed class Pilot : IInputDevice

@@ -48,12 +48,14 @@ public static class GameSetup
         var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice()));
         DemoSounds.RegisterAll(audio.Clips);
         Audio.GameSounds.RegisterAll(audio.Clips);
+        Lifecycle.LifecycleSounds.RegisterAll(audio.Clips);
         audio.Clips.GenerateAll();
         ShowcasePictures.DefineAll(render.Pictures);
         Level.LevelPictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);
         Camera.CameraPictures.DefineAll(render.Pictures);
         ElementPictures.DefineAll(render.Pictures);
+        Lifecycle.LifecyclePictures.DefineAll(render.Pictures);
         Menus.MenuPictures.DefineAll(render.Pictures);
         render.Pictures.Build();
 

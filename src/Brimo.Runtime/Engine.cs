@@ -18,6 +18,9 @@ public sealed class Engine : IDisposable
     private long _objectOrder;
     private double _lastClock;
     private double _physicsAccumulator;
+
+    // Set by a scene swap; the new scene's first-frame hooks then run before its first physics tick.
+    private bool _sceneSwapped;
     private readonly Action _stepBackgroundLoad;
     private readonly Action _runPendingSwap;
 
@@ -35,8 +38,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Data = new DataFolder(options.DataFolder, Log);
-        if (Data.IsAvailable && Data.IsLink("brimo.log")) Log.Warning($"the log '{Data.PathOf("brimo.log")}' is a link; it is not written through");
-        else if (Data.IsAvailable) Log.OpenFile(Data.PathOf("brimo.log"));
+        if (Data.IsAvailable) Log.OpenFile(Data.PathOf("brimo.log"));
         StoredSettings = new StoredSettings(Data, Log);
         // Bound once: a method group passed per frame would allocate a delegate every frame.
         _stepBackgroundLoad = Scenes.StepBackgroundLoad;
@@ -99,6 +101,7 @@ public sealed class Engine : IDisposable
 
     internal void NotifySceneSwapped(Scene previous, Scene next)
     {
+        _sceneSwapped = true;
         for (int i = 0; i < _systems.Count; i++) _systems[i].SceneSwapped(previous, next);
     }
 
@@ -206,6 +209,13 @@ public sealed class Engine : IDisposable
         // 2. Physics ticks: scaled time accumulates; each whole step runs the physics-tick hooks,
         //    the step, then the contact and area events and the routines that wait for a tick.
         _physicsAccumulator = Math.Min(_physicsAccumulator + Time.FrameDeltaTime, Time.MaxPhysicsCatchUp);
+        //    A scene that has just come in gets its first-frame hooks before its first step, so
+        //    that what they register (the pair with the goal, say) is there when the step reports.
+        if (_sceneSwapped && _physicsAccumulator >= GameTime.PhysicsStep - 1e-7)
+        {
+            _sceneSwapped = false;
+            Lifecycle.RunFirstFrame();
+        }
         while (_physicsAccumulator >= GameTime.PhysicsStep - 1e-7)
         {
             _physicsAccumulator -= GameTime.PhysicsStep;
@@ -222,6 +232,7 @@ public sealed class Engine : IDisposable
         Time.PhysicsInterpolation = (float)(_physicsAccumulator / GameTime.PhysicsStep);
 
         // 3. First-frame hooks of components that have not had theirs.
+        _sceneSwapped = false;
         Lifecycle.RunFirstFrame();
 
         // 4. Frame hooks.

@@ -13,34 +13,43 @@ internal static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "no window, no audio device, simulated clock; prints one JSON summary line at the end" };
         var replay = new Option<string?>("--replay") { Description = "play a recorded input file instead of live input" };
         var record = new Option<string?>("--record") { Description = "record every frame's input to this file" };
-        var seconds = new Option<double?>("--seconds") { Description = "end the run after this many seconds" };
+        var seconds = new Option<string?>("--seconds") { Description = "end the run after this many seconds" };
         var frames = new Option<long?>("--frames") { Description = "end the run after this many frames" };
         var seed = new Option<ulong>("--seed") { Description = "seed of the random source", DefaultValueFactory = _ => 1UL };
         var screenshot = new Option<string?>("--screenshot") { Description = "write a PNG of the window to this path and exit" };
-        var after = new Option<double>("--after") { Description = "seconds of play before the screenshot", DefaultValueFactory = _ => 1.0 };
+        var after = new Option<string?>("--after") { Description = "seconds of play before the screenshot (default 1)" };
         var window = new Option<string?>("--window") { Description = "window size as WIDTHxHEIGHT (default 1280x720)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start in borderless fullscreen" };
         var content = new Option<string?>("--content") { Description = "content folder (default: the one beside the executable)" };
+        var console = new Option<bool>("--console") { Description = "show the on-screen debug console from the start (the backquote key or F1 toggles it)" };
+
         var dev = new Option<bool>("--dev") { Description = "show the developer tools (unlock all levels, clear the save)" };
 
         var root = new RootCommand("Brimo: two characters, one rope, one goal.")
         {
-            level, dataDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, dev,
+            level, dataDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev,
         };
         root.SetAction(r =>
         {
             int w = 1280, h = 720;
             var size = r.GetValue(window);
             if (size != null && !TryParseSize(size, out w, out h))
-                return Fail($"--window: expected WIDTHxHEIGHT such as 1280x720, got '{size}'");
-            var s = r.GetValue(seconds);
-            if (s is { } sv && !(sv > 0 && double.IsFinite(sv))) return Fail($"--seconds: expected a positive number, got {sv}");
+                return Fail($"--window: expected WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}, got '{Excerpt(size)}'");
+            double? s = null;
+            if (r.GetValue(seconds) is { } st)
+            {
+                if (!TryParseSeconds(st, MaxSeconds, out var sv) || sv <= 0) return Fail($"--seconds: expected a number of seconds above 0 and at most {MaxSeconds}, got '{Excerpt(st)}'");
+                s = sv;
+            }
             var f = r.GetValue(frames);
-            if (f is <= 0) return Fail($"--frames: expected a positive whole number, got {f}");
-            var a = r.GetValue(after);
-            if (!(a >= 0 && double.IsFinite(a))) return Fail($"--after: expected a number of seconds, got {a}");
+            if (f is <= 0 or > MaxFrames) return Fail($"--frames: expected a whole number from 1 to {MaxFrames}, got {f}");
+            double a = 1.0;
+            if (r.GetValue(after) is { } at && !TryParseSeconds(at, MaxAfter, out a))
+                return Fail($"--after: expected a number of seconds from 0 to {MaxAfter}, got '{Excerpt(at)}'");
             var lv = r.GetValue(level);
-            if (lv != null && lv.StartsWith('-')) return Fail($"--level: expected a scene position or name, got {lv}");
+            if (lv != null && lv.StartsWith('-')) return Fail($"--level: expected a scene position or name, got {Excerpt(lv)}");
+            foreach (var (flag, value) in new[] { ("--data-dir", r.GetValue(dataDir)), ("--record", r.GetValue(record)), ("--replay", r.GetValue(replay)), ("--screenshot", r.GetValue(screenshot)), ("--content", r.GetValue(content)) })
+                if (value != null && value.Trim().Length == 0) return Fail($"{flag}: expected a path, got an empty one");
             return run(new RunOptions
             {
                 Level = lv,
@@ -57,15 +66,34 @@ internal static class CommandLine
                 WindowHeight = h,
                 Fullscreen = r.GetValue(fullscreen),
                 ContentDir = r.GetValue(content),
+                Console = r.GetValue(console),
                 Dev = r.GetValue(dev),
             });
         });
         return root;
     }
 
+    // Bounds of the numeric flags: generous for any real use, small enough that no run goes on for ever
+    // or asks for a window no screen has.
+    public const double MaxSeconds = 86400;
+    public const long MaxFrames = 86400L * 60;
+    public const double MaxAfter = 3600;
+    public const int MinWidth = 320, MinHeight = 240, MaxWidth = 7680, MaxHeight = 4320;
+
+    /// <summary>
+    /// Seconds in the invariant form ("1.5"): no thousands separators, so "1,5" is an error rather
+    /// than fifteen; finite and between 0 and <paramref name="max"/>.
+    /// </summary>
+    internal static bool TryParseSeconds(string text, double max, out double value) =>
+        double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out value)
+        && double.IsFinite(value) && value >= 0 && value <= max;
+
+    /// <summary>Outside text quoted in a one-line message, cut short.</summary>
+    internal static string Excerpt(string text) => text.Length <= 60 ? text : string.Concat(text.AsSpan(0, 60), "…");
+
     public static int Fail(string reason)
     {
-        Console.Error.WriteLine($"brimo: {reason}");
+        Console.Error.WriteLine($"brimo: {(reason.Length <= 500 ? reason : string.Concat(reason.AsSpan(0, 500), "…")).ReplaceLineEndings(" ")}");
         return ExitCodes.BadInput;
     }
 
@@ -76,7 +104,7 @@ internal static class CommandLine
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w >= 320 && h >= 240 && w <= 16384 && h <= 16384;
+            && w >= MinWidth && h >= MinHeight && w <= MaxWidth && h <= MaxHeight;
     }
 }
 

@@ -19,15 +19,25 @@ internal static class Launcher
     /// <summary>A headless run with nothing else to end it stops after this much simulated time.</summary>
     private const double DefaultHeadlessSeconds = 10;
 
+    /// <summary>How long a headless replay run may go on after its last recorded frame, for its ending to play out.</summary>
+    private const double ReplayGraceSeconds = 60;
+
     /// <summary>The simulated frame of headless runs and recordings: 60 frames a second.</summary>
-    private const double HeadlessFrame = 1.0 / 60.0;
+    private const double HeadlessFrame = ReplayFile.GameFrame;
 
     public static int Run(RunOptions options)
     {
         var dataDir = options.DataDir ?? DataFolder.DefaultPath();
         var contentRoot = options.ContentDir ?? ContentLibrary.FindContentRoot();
         if (contentRoot == null || !Directory.Exists(contentRoot))
-            return CommandLine.Fail($"content folder not found{(options.ContentDir != null ? $": {options.ContentDir}" : "")}");
+            return CommandLine.Fail($"content folder not found{(options.ContentDir != null ? $": {CommandLine.Excerpt(options.ContentDir)}" : "")}");
+        // Any folder would load as empty content and run the built-in showcase; a content folder has its scene list.
+        if (RegularFile.KindOf(Path.Combine(contentRoot, "scenes", "list.json")) == FileKind.Missing)
+            return CommandLine.Fail($"'{CommandLine.Excerpt(contentRoot)}' is not a content folder (it has no scenes/list.json)");
+        if (options.Record != null && (options.Record.EndsWith('/') || options.Record.EndsWith(Path.DirectorySeparatorChar)))
+            return CommandLine.Fail($"--record: '{CommandLine.Excerpt(options.Record)}' names a folder, not a file");
+        if (options.Record != null && !RegularFile.MayReplace(Path.GetFullPath(options.Record), out var why))
+            return CommandLine.Fail($"--record: '{CommandLine.Excerpt(options.Record)}' {why}");
         return options.Headless ? RunHeadless(options, dataDir, contentRoot) : RunWindowed(options, dataDir, contentRoot);
     }
 
@@ -59,6 +69,8 @@ internal static class Launcher
         if (options.Record != null)
             engine.RequireSystem<InputSystem>().Recorder = new ReplayRecorder(start, engine.Scenes.List[start].Name, engine.Random.Seed, frameDuration);
         FirstScene = start;
+        // Made before the first scene, so that it is there whichever scene the run starts in.
+        Brimo.Game.Menus.MobileDebugConsole.Create(engine, options.Console);
         // The menu scene places the progress object itself; any other first scene gets it first, so
         // a run opened on a level records progress as one that came from the menu.
         engine.GetSystem<Brimo.Game.Progress.ProgressStarter>()?.BringUp(start);
@@ -94,18 +106,21 @@ internal static class Launcher
         }
     }
 
-    private static void SaveRecording(Engine engine, RunOptions options)
+    /// <summary>Writes the recording, if one was asked for; false (with one line on standard error) when it cannot be written.</summary>
+    private static bool SaveRecording(Engine engine, RunOptions options)
     {
         var recorder = engine.GetSystem<InputSystem>()?.Recorder;
-        if (recorder == null || options.Record == null) return;
+        if (recorder == null || options.Record == null) return true;
         try
         {
             recorder.Save(options.Record);
             engine.Log.Info($"recorded {recorder.FrameCount} frames to {options.Record}");
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            engine.Log.Error($"the recording could not be written to {options.Record}: {e.Message}");
+            CommandLine.Fail($"--record: the recording could not be written to '{CommandLine.Excerpt(options.Record)}': {e.Message}");
+            return false;
         }
     }
 
@@ -123,7 +138,9 @@ internal static class Launcher
         var summary = new HeadlessSummary();
         var replayDevice = engine.RequireSystem<InputSystem>().Device as ReplayInputDevice;
         long maxFrames = options.Frames ?? long.MaxValue;
-        double maxSeconds = options.Seconds ?? (options.Frames == null && replay == null ? DefaultHeadlessSeconds : double.MaxValue);
+        // Every headless run has an end: a replay's own length and a grace for its ending to play out.
+        double maxSeconds = options.Seconds ?? (options.Frames != null ? double.MaxValue
+            : replay != null ? replay.FrameCount * frameDuration + ReplayGraceSeconds : DefaultHeadlessSeconds);
         var watch = Stopwatch.StartNew();
         while (engine.Time.FrameCount < maxFrames && engine.Time.RealSeconds < maxSeconds - 1e-9 && !engine.QuitRequested)
         {
@@ -133,9 +150,9 @@ internal static class Launcher
             if (Brimo.Game.GameSetup.RunIsOver(engine)) break;
         }
         watch.Stop();
-        SaveRecording(engine, options);
+        bool saved = SaveRecording(engine, options);
         Console.Out.WriteLine(summary.Build(engine, watch.Elapsed.TotalSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w)));
-        return ExitCodes.Success;
+        return saved ? ExitCodes.Success : ExitCodes.BadInput;
     }
 
     private static int RunWindowed(RunOptions options, string dataDir, string contentRoot)
@@ -176,7 +193,6 @@ internal static class Launcher
                 engine.Scenes.LoadSceneNow(FirstScene);
             },
             beforeWindowClosed: () => audio.Close());
-        SaveRecording(engine, options);
-        return code;
+        return SaveRecording(engine, options) ? code : ExitCodes.BadInput;
     }
 }

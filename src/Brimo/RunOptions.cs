@@ -18,6 +18,8 @@ internal sealed record RunOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? ContentDir { get; init; }
+    /// <summary>Show the on-screen debug console from the start.</summary>
+    public bool Console { get; init; }
 
     /// <summary>Developer tools on screen (the level selection's unlock-all and clear-save panel).</summary>
     public bool Dev { get; init; }

@@ -85,6 +85,34 @@ public sealed class Camera2DFollow : Component
 
     public void AddTarget(SceneObject _newTarget) => currentTargets.Add(_newTarget);
 
+    /// <summary>
+    /// Adds a target without the change counting as motion: the followed position jumps to take the
+    /// new target in, and the last position jumps with it, so the look-ahead sees only real movement.
+    /// </summary>
+    public void AddTargetInPlace(SceneObject target)
+    {
+        var before = TargetPositionOrNull();
+        currentTargets.Add(target);
+        ShiftBaseline(before);
+    }
+
+    /// <summary>Removes a target the way <see cref="AddTargetInPlace"/> adds one; false when it was not followed.</summary>
+    public bool RemoveTargetInPlace(SceneObject? target)
+    {
+        var before = TargetPositionOrNull();
+        if (!currentTargets.Remove(target)) return false;
+        ShiftBaseline(before);
+        return true;
+    }
+
+    private Vector3? TargetPositionOrNull() =>
+        _baselineTaken && FollowSteps.TryGetTargetPosition(currentTargets, out var t) ? t : null;
+
+    private void ShiftBaseline(Vector3? before)
+    {
+        if (before is { } b && FollowSteps.TryGetTargetPosition(currentTargets, out var after)) m_LastTargetPosition += after - b;
+    }
+
     public void ResetCameraTargets()
     {
         currentTargets.Clear();

@@ -35,7 +35,8 @@ public sealed class CameraModifier : Component
         follow.currentConfig = config;
         if (_pairCollidersInside == 1 && newTarget.IsAlive() && !follow.currentTargets.Contains(newTarget))
         {
-            follow.AddTarget(newTarget);
+            // The followed position jumps by the new target's share; that is no movement of the pair.
+            follow.AddTargetInPlace(newTarget);
             _addedTarget = true;
         }
     }
@@ -50,7 +51,7 @@ public sealed class CameraModifier : Component
         if (config != null && follow.currentConfig == config) follow.ResetConfig();
         if (_addedTarget)
         {
-            follow.currentTargets.Remove(newTarget);
+            follow.RemoveTargetInPlace(newTarget);
             _addedTarget = false;
         }
     }

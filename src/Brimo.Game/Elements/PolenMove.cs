@@ -82,10 +82,18 @@ public class PolenMove : Component
             return;
         }
         if (targets.Count == 0) return;
-        currentTargetIndex++;
-        if (currentTargetIndex >= targets.Count) currentTargetIndex = 0;
-        currentTarget = targets[currentTargetIndex];
-        isMoving = true;
+        // An empty or destroyed entry is skipped, so one lost target does not end the whole tour.
+        for (int tries = 0; tries < targets.Count; tries++)
+        {
+            currentTargetIndex++;
+            if (currentTargetIndex >= targets.Count) currentTargetIndex = 0;
+            if (!targets[currentTargetIndex].IsAlive()) continue;
+            currentTarget = targets[currentTargetIndex];
+            isMoving = true;
+            return;
+        }
+        currentTarget = null;
+        isMoving = false;
     }
 
     protected override void OnLateFrame()
@@ -95,10 +103,12 @@ public class PolenMove : Component
 
     private void Step()
     {
-        // A target that was never set or has been destroyed leaves the guide where it is.
+        // A target destroyed on the way is passed over for the next one (a lost button: the tour
+        // goes on without its returns); with none left the guide stays where it is.
         if (!currentTarget.IsAlive())
         {
             isMoving = false;
+            NextTarget();
             return;
         }
         currentPos = SceneObject.Position;

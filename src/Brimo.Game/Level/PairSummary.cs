@@ -26,8 +26,15 @@ public static class PairSummary
         if (!Brimo.Runtime.Scenes.Liveness.IsAlive(character)) return;
         var p = character.Position2D;
         writer.WriteStartArray(name);
-        writer.WriteNumberValue(Math.Round(p.X, 3));
-        writer.WriteNumberValue(Math.Round(p.Y, 3));
+        WriteCoordinate(writer, p.X);
+        WriteCoordinate(writer, p.Y);
         writer.WriteEndArray();
+    }
+
+    /// <summary>A coordinate to three places; a position that is not a number (a broken simulation) is null, so the summary line is still written.</summary>
+    internal static void WriteCoordinate(Utf8JsonWriter writer, float v)
+    {
+        if (float.IsFinite(v)) writer.WriteNumberValue(Math.Round(v, 3));
+        else writer.WriteNullValue();
     }
 }

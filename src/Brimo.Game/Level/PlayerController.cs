@@ -81,6 +81,23 @@ public sealed class PlayerController : Component
         if (!animController.IsAlive()) Log.Warning($"PlayerController on '{Name}' has no animController");
     }
 
+    /// <summary>
+    /// Back from a pause (or any freeze): a key let go while the controller was off never reached
+    /// it, so every thrust a key or pad held before that none holds now is released, lest the
+    /// character fly on by itself. Flags the on-screen arrows set are theirs to clear.
+    /// </summary>
+    protected override void OnEnabled()
+    {
+        if (_inputSystem == null) return;
+        bool up = _input.Held(ThrustDirection.Up), down = _input.Held(ThrustDirection.Down);
+        bool left = _input.Held(ThrustDirection.Left), right = _input.Held(ThrustDirection.Right);
+        _input.Read(_inputSystem);
+        if (up && !_input.Held(ThrustDirection.Up)) thrustUp = false;
+        if (down && !_input.Held(ThrustDirection.Down)) thrustDown = false;
+        if (left && !_input.Held(ThrustDirection.Left)) thrustLeft = false;
+        if (right && !_input.Held(ThrustDirection.Right)) thrustRight = false;
+    }
+
     public void ThrustUp(bool t) => thrustUp = t;
 
     public void ThrustDown(bool t) => thrustDown = t;

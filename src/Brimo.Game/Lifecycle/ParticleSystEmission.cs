@@ -54,12 +54,13 @@ public sealed class ParticleSystEmission : Component
     /// <summary>
     /// The curve's value times <see cref="burstMultiplier"/>, rounded to the nearest whole number
     /// (halves to the even one), raised to <see cref="minBurst"/> or else capped at <see cref="maxBurst"/>.
-    /// A value that is not a number (a broken curve) gives <see cref="minBurst"/>.
+    /// A value that is not a number (a broken curve) gives <see cref="minBurst"/>. The product is a
+    /// float, as the rule states: in double precision 0.1 × 5 lies just above the half and rounds up.
     /// </summary>
     public int BurstCount(float _value)
     {
-        double raw = (double)burstCurve.Evaluate(_value) * burstMultiplier;
-        int n = double.IsFinite(raw) ? (int)Math.Clamp(Math.Round(raw, MidpointRounding.ToEven), int.MinValue, int.MaxValue) : minBurst;
+        float raw = burstCurve.Evaluate(_value) * burstMultiplier;
+        int n = float.IsFinite(raw) ? (int)Math.Clamp((double)MathF.Round(raw, MidpointRounding.ToEven), int.MinValue, int.MaxValue) : minBurst;
         if (n < minBurst) n = minBurst;
         else if (n > maxBurst) n = maxBurst;
         return n;

@@ -131,7 +131,7 @@ public sealed class SaveGameHandler : Component
     /// <summary>Replaces the local save by a text received from the cloud copy, byte for byte, and loads it.</summary>
     public void OverrideSaveData(string jsonSaveDataType)
     {
-        PrintToConsole("Overriding local save data...");
+        Menus.MobileDebugConsole.Print("Overriding local save data...");
         Folder.WriteAllText(FileName, jsonSaveDataType, BackupName);
         LoadLocalData();
     }
@@ -206,7 +206,4 @@ public sealed class SaveGameHandler : Component
     public void SetLevelData(int level, int score, int stars) => SetLevelData(level, score, stars, FinishedLevelState.None);
 
     public void SetLevelData(int level, FinishedLevelState finishedLevelState) => SetLevelData(level, 0, 0, finishedLevelState);
-
-    /// <summary>Status lines for the on-screen debug console; they join it once it exists.</summary>
-    private static void PrintToConsole(string line) { }
 }

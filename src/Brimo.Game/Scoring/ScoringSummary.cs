@@ -39,8 +39,8 @@ public static class ScoringSummary
         if (timer != null && timer.TimeRanOut)
         {
             w.WriteStartArray("position");
-            w.WriteNumberValue(Math.Round(timer.TimeOutPosition.X, 3));
-            w.WriteNumberValue(Math.Round(timer.TimeOutPosition.Y, 3));
+            Level.PairSummary.WriteCoordinate(w, timer.TimeOutPosition.X);
+            Level.PairSummary.WriteCoordinate(w, timer.TimeOutPosition.Y);
             w.WriteEndArray();
         }
         else

@@ -4,7 +4,6 @@ using System.Text.Json;
 using Brimo.Runtime.Diagnostics;
 using Brimo.Runtime.Services;
 using Brimo.Runtime.Storage;
-using Brimo.Runtime.Timing;
 
 namespace Brimo.Game.Services;
 
@@ -20,12 +19,15 @@ public sealed class LocalAnalytics : IAnalytics
 
     private readonly DataFolder _folder;
     private readonly Log _log;
+    private readonly TimeProvider _time;
     private bool _warned;
 
-    public LocalAnalytics(DataFolder folder, Log log)
+    /// <param name="time">Where an event's time of day comes from: the wall clock unless a test pins it.</param>
+    public LocalAnalytics(DataFolder folder, Log log, TimeProvider? time = null)
     {
         _folder = folder;
         _log = log;
+        _time = time ?? TimeProvider.System;
     }
 
     public void LevelComplete(string name, IReadOnlyList<AnalyticsParameter> parameters) => Append(name, "levelComplete", parameters);
@@ -76,7 +78,7 @@ public sealed class LocalAnalytics : IAnalytics
     private void Append(string name, string kind, IReadOnlyList<AnalyticsParameter> parameters)
     {
         if (_folder.Root == null) return;
-        if (_folder.AppendLine(FileName, Line(name, kind, UtcDate.Now, parameters)) || _warned) return;
+        if (_folder.AppendLine(FileName, Line(name, kind, _time.GetUtcNow(), parameters)) || _warned) return;
         _warned = true;
         _log.Warning($"analytics events cannot be written to '{FileName}'; they are dropped");
     }

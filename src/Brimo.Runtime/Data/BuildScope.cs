@@ -41,6 +41,24 @@ internal sealed class BuildScope
     /// <summary>The template root, once built (template files only).</summary>
     public SceneObject? TemplateRoot { get; set; }
 
+    /// <summary>
+    /// The most objects one file (a scene, or a template with everything it places) may build. A
+    /// chain of templates that each place the next twice doubles at every step; this stops it with
+    /// a clear error long before memory runs out.
+    /// </summary>
+    public const int MaxObjects = 20_000;
+
+    /// <summary>Objects this build has made so far, placed templates counted whole.</summary>
+    public int ObjectCount { get; private set; }
+
+    /// <summary>Counts <paramref name="n"/> more objects, refusing the file once it would pass <see cref="MaxObjects"/>.</summary>
+    public void CountObjects(int n, string jsonPath)
+    {
+        if (n > MaxObjects - ObjectCount)
+            throw Errors.At(jsonPath, $"builds more than {MaxObjects} objects (templates that place one another many times over)");
+        ObjectCount += n;
+    }
+
     public void AddTopLevel(SceneObject o)
     {
         _topLevel.Add(o);

@@ -8,8 +8,9 @@ namespace Brimo.Runtime.Data;
 public sealed class ContentException : Exception
 {
     public ContentException(string file, string jsonPath, string reason)
-        : base($"{file}: {jsonPath}: {reason}")
+        : base($"{Json.Excerpt(file, 200)}: {Json.Excerpt(jsonPath, 200)}: {Json.Excerpt(reason, 400)}")
     {
+        // Names and values from the file can be any length; the one-line message carries an excerpt.
         File = file;
         JsonPath = jsonPath;
         Reason = reason;

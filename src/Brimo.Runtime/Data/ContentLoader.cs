@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime.Storage;
 
 namespace Brimo.Runtime.Data;
 
@@ -74,17 +75,53 @@ internal sealed class ContentLoader
 
     private sealed record ParsedFile(string RelativePath, string Name, JsonElement Root, ContentErrors Errors);
 
-    /// <summary>Every .json file below content/<paramref name="folder"/>, in a stable order.</summary>
+    /// <summary>A content file far larger than any real one is refused before it is read.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>
+    /// Every .json file below content/<paramref name="folder"/>, in a stable order. Only real
+    /// folders and regular files are taken: a link (to a folder above, to a device) or a pipe is
+    /// refused by name rather than followed or opened.
+    /// </summary>
     private List<string> JsonFiles(string folder, string? except)
     {
         var dir = Path.Combine(_root, folder);
-        if (!Directory.Exists(dir)) return [];
-        var files = Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
-            .Where(f => except == null || !string.Equals(Path.GetRelativePath(dir, f), except, StringComparison.Ordinal))
-            .Select(Relative)
-            .ToList();
+        var files = new List<string>();
+        switch (RegularFile.KindOf(dir))
+        {
+            case FileKind.Missing:
+                return files;
+            case FileKind.Directory:
+                break;
+            default:
+                throw new ContentException(folder, "$", RegularFile.NotRegularReason(dir)!.Replace("a file", "a folder", StringComparison.Ordinal));
+        }
+        Walk(dir, dir, except, files);
         files.Sort(StringComparer.Ordinal);
         return files;
+    }
+
+    private void Walk(string top, string dir, string? except, List<string> files)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(dir))
+        {
+            bool json = entry.EndsWith(".json", StringComparison.Ordinal);
+            switch (RegularFile.KindOf(entry))
+            {
+                case FileKind.Directory:
+                    Walk(top, entry, except, files);
+                    break;
+                case FileKind.Regular:
+                    if (json && (except == null || !string.Equals(Path.GetRelativePath(top, entry), except, StringComparison.Ordinal)))
+                        files.Add(Relative(entry));
+                    break;
+                case FileKind.SymbolicLink:
+                    throw new ContentException(Relative(entry), "$", RegularFile.NotRegularReason(entry)!);
+                case FileKind.Special:
+                    if (json) throw new ContentException(Relative(entry), "$", RegularFile.NotRegularReason(entry)!);
+                    break;
+            }
+        }
     }
 
     private string Relative(string full) => Path.GetRelativePath(_root, full).Replace('\\', '/');
@@ -102,25 +139,42 @@ internal sealed class ContentLoader
 
     private JsonDocument ParseFile(string rel)
     {
+        var doc = ParseFile(_root, rel, ParseOptions);
+        _documents.Add(doc);
+        return doc;
+    }
+
+    /// <summary>
+    /// Reads one content file (a regular file within the size limit) and parses it; any problem is a
+    /// <see cref="ContentException"/> naming <paramref name="rel"/>. Strings that are not well-formed
+    /// text are refused here, so no later read of a value can throw.
+    /// </summary>
+    internal static JsonDocument ParseFile(string root, string rel, JsonDocumentOptions options)
+    {
         string text;
         try
         {
-            text = File.ReadAllText(Path.Combine(_root, rel));
+            text = RegularFile.ReadAllText(Path.Combine(root, rel), MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(rel, "$", $"cannot be read: {e.Message}");
+            throw new ContentException(rel, "$", $"cannot be read: {Json.Excerpt(e.Message, 200)}");
         }
+        JsonDocument doc;
         try
         {
-            var doc = JsonDocument.Parse(text, ParseOptions);
-            _documents.Add(doc);
-            return doc;
+            doc = JsonDocument.Parse(text, options);
         }
         catch (JsonException e)
         {
             throw new ContentException(rel, "$", $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {ShortReason(e.Message)}");
         }
+        if (Json.FindBrokenText(doc.RootElement) is { } broken)
+        {
+            doc.Dispose();
+            throw new ContentException(rel, broken, "a string holds a lone UTF-16 surrogate (\\ud800 to \\udfff without its pair), which is not text");
+        }
+        return doc;
     }
 
     /// <summary>The parser's own words without its trailing "LineNumber: … | BytePositionInLine: …".</summary>
@@ -181,7 +235,7 @@ internal sealed class ContentLoader
     private void ReadSceneList()
     {
         var rel = "scenes/" + SceneListFile;
-        if (!File.Exists(Path.Combine(_root, "scenes", SceneListFile))) return;
+        if (RegularFile.KindOf(Path.Combine(_root, "scenes", SceneListFile)) == FileKind.Missing) return;
         var errors = new ContentErrors(rel);
         var root = ParseFile(rel).RootElement;
         if (root.ValueKind != JsonValueKind.Array) throw errors.At("$", $"expected an array of scene names, got {Json.Kind(root)}");

@@ -38,4 +38,55 @@ internal static class Json
             yield return p;
         }
     }
+
+    /// <summary>
+    /// The first string or key that is not well-formed text (a lone UTF-16 surrogate such as
+    /// "\ud800"), as its JSON path, or null. Checked once after parsing, so that reading a value
+    /// later can never throw.
+    /// </summary>
+    public static string? FindBrokenText(JsonElement e, string path = "$")
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return IsWellFormed(e, null) ? null : path;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                    if (FindBrokenText(item, Item(path, i++)) is { } bad) return bad;
+                return null;
+            case JsonValueKind.Object:
+                int n = 0;
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (!IsWellFormed(default, p)) return $"{path} (key {n + 1})";
+                    if (FindBrokenText(p.Value, Member(path, p.Name)) is { } bad) return bad;
+                    n++;
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool IsWellFormed(JsonElement e, JsonProperty? p)
+    {
+        try
+        {
+            _ = p is { } prop ? prop.Name : e.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>At most <paramref name="max"/> characters of outside text for one-line messages, "…" marking a cut.</summary>
+    public static string Excerpt(string? text, int max = 80)
+    {
+        if (text == null) return "";
+        var one = text.Replace('\r', ' ').Replace('\n', ' ');
+        return one.Length <= max ? one : string.Concat(one.AsSpan(0, max), "…");
+    }
 }

@@ -83,7 +83,7 @@ internal sealed class ListenerCompiler
         var m = SceneEvent.Resolve(target, call, arg);
         if (m == null)
         {
-            var any = target.GetMethods(BindingFlags.Instance | BindingFlags.Public).Any(x => x.Name == call);
+            var any = target.GetMethods(BindingFlags.Instance | BindingFlags.Public).Any(x => x.Name == call && x.ReturnType == typeof(void) && !x.IsSpecialName && x.DeclaringType != typeof(object));
             if (!any) throw _errors.At(Json.Member(path, "call"), $"{name} has no public operation '{call}'");
             throw _errors.At(Json.Member(path, "call"), arg == null
                 ? $"{name}.{call} needs an argument (\"arg\")"

@@ -18,6 +18,7 @@ internal static class ObjectBuilder
 
     private static SceneObject BuildObject(ObjectNode node, SceneObject? parent, Scene? scene, BuildScope scope)
     {
+        scope.CountObjects(1, node.JsonPath);
         var o = scope.Engine.CreateStagedObject(node.Props.Name!, parent, scene);
         node.Props.ApplyTo(o);
         // The root's components exist before any child is built: a template's settings may point
@@ -43,6 +44,7 @@ internal static class ObjectBuilder
     private static SceneObject BuildPlacement(PlacementNode node, SceneObject? parent, Scene? scene, BuildScope scope)
     {
         var template = node.Template.EnsureBuilt(scope.Errors, Json.Member(node.JsonPath, "template"));
+        scope.CountObjects(node.Template.ObjectCount, node.JsonPath);
         var o = ObjectCloner.Clone(scope.Engine, template.Root, parent, parent == null ? scene : null);
         node.Props.ApplyTo(o);
         foreach (var ov in node.Overrides)

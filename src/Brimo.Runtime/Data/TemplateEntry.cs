@@ -39,15 +39,45 @@ internal sealed class TemplateEntry
 
     public NodeModel? Model { get; set; }
 
+    /// <summary>How deep templates may place templates that place templates (a longer chain is refused, not a stack overflow).</summary>
+    public const int MaxNesting = 32;
+
+    // Templates being structured on this thread right now, outermost first.
+    [ThreadStatic] private static int t_nesting;
+
+    private int _objectCount = -1;
+
+    /// <summary>Objects in the template's tree, root included: what placing it once adds to a build.</summary>
+    public int ObjectCount => _objectCount >= 0 ? _objectCount : _objectCount = Count(Template.Root);
+
+    private static int Count(SceneObject o)
+    {
+        int n = 1;
+        foreach (var c in o.Children) n += Count(c);
+        return n;
+    }
+
     /// <summary>Objects and components exist (settings may not be bound yet).</summary>
     public ObjectTemplate EnsureStructured(ContentErrors requester, string jsonPath)
     {
         if (_state >= State.Structured) return Template;
         if (_state == State.Structuring) throw Cycle(requester, jsonPath);
+        if (t_nesting >= MaxNesting)
+            throw requester.At(jsonPath, $"template '{Name}' is placed more than {MaxNesting} templates deep");
         _state = State.Structuring;
         var errors = new ContentErrors(File);
         _scope = BuildScope.ForTemplate(_engine!, errors);
-        var root = ObjectBuilder.Build(Model!, null, null, _scope);
+        SceneObject root;
+        t_nesting++;
+        try
+        {
+            root = ObjectBuilder.Build(Model!, null, null, _scope);
+        }
+        finally
+        {
+            t_nesting--;
+        }
+        _objectCount = _scope.ObjectCount;
         // A template whose file places another template (a variant) is named after its own file.
         if (Model is PlacementNode && Model.Props.Name == null) root.Name = Name;
         _scope.TemplateRoot = root;

@@ -40,7 +40,29 @@ internal sealed class ValueCompiler
     public MemberBinding CompileMember(Type owner, string name, JsonElement value, string path)
     {
         var member = SettingMember.Find(owner, name) ?? throw _errors.At(path, WhyNotASetting(owner, name));
-        return new MemberBinding(member, Compile(value, member.Type, path), path);
+        var plan = Compile(value, member.Type, path);
+        if (member.Range is { } range && plan is ConstantPlan constant) CheckRange(constant.Value, range, path);
+        if (member.NamesPicture && plan is ConstantPlan { Value: string picture } && picture.Length > 0
+            && _library.Engine.GetSystem<Rendering.RenderSystem>()?.Pictures is { Count: > 0 } pictures && !pictures.Contains(picture))
+            throw _errors.At(path, $"unknown picture '{Json.Excerpt(picture)}'");
+        return new MemberBinding(member, plan, path);
+    }
+
+    private void CheckRange(object? value, SettingRangeAttribute range, string path)
+    {
+        switch (value)
+        {
+            case float f: Check(f, path); break;
+            case double d: Check(d, path); break;
+            case int i: Check(i, path); break;
+            case Vector2 v: Check(v.X, Json.Item(path, 0)); Check(v.Y, Json.Item(path, 1)); break;
+            case Vector3 v: Check(v.X, Json.Item(path, 0)); Check(v.Y, Json.Item(path, 1)); Check(v.Z, Json.Item(path, 2)); break;
+        }
+
+        void Check(double v, string at)
+        {
+            if (!range.Allows(v)) throw _errors.At(at, $"{v.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} is out of range: expected {range.Describe()}");
+        }
     }
 
     private static string WhyNotASetting(Type owner, string name)
@@ -126,10 +148,17 @@ internal sealed class ValueCompiler
         return d;
     }
 
+    /// <summary>
+    /// The largest size of any float in content. No position, size, speed or rate of a level comes
+    /// near it, and physics and drawing stay finite well beyond it.
+    /// </summary>
+    public const float MaxMagnitude = 1e6f;
+
     internal float Single(JsonElement e, string path)
     {
         var f = (float)Number(e, path);
-        if (!float.IsFinite(f)) throw _errors.At(path, $"{e.GetRawText()} is out of range for a float");
+        if (!float.IsFinite(f)) throw _errors.At(path, $"{Json.Excerpt(e.GetRawText())} is out of range for a float");
+        if (Math.Abs(f) > MaxMagnitude) throw _errors.At(path, $"{Json.Excerpt(e.GetRawText())} is out of range: content numbers are at most {MaxMagnitude:0} in size");
         return f;
     }
 

@@ -36,13 +36,23 @@ public sealed class Log : IDisposable
 
     internal void BindFrameCounter(Func<long> frame) => _frame = frame;
 
-    /// <summary>Also writes every line to <paramref name="path"/> (appending). Failure to open it is logged once and ignored.</summary>
+    /// <summary>
+    /// Also writes every line to <paramref name="path"/> (appending). Failure to open it is logged once
+    /// and ignored. Only a regular file (or none yet) is opened: a link could point outside the data
+    /// folder and a pipe would block start-up.
+    /// </summary>
     public void OpenFile(string path)
     {
         try
         {
             _file?.Dispose();
+            _file = null;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!Storage.RegularFile.MayReplace(path, out var why))
+            {
+                Warning($"log file '{path}' {why}; the log is not written to a file");
+                return;
+            }
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

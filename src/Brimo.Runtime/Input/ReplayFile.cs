@@ -22,6 +22,15 @@ public sealed class ReplayFile
     public const string FormatName = "brimo-replay";
     public const int CurrentVersion = 1;
 
+    /// <summary>The game's own frame, 60 a second: the only frame duration a replay file may give.</summary>
+    public const double GameFrame = 1.0 / 60.0;
+
+    /// <summary>The longest replay: an hour of play at the game's frame.</summary>
+    public const long MaxFrames = 60 * 60 * 60;
+
+    /// <summary>A replay file far larger than any real one (an hour with input changing every frame) is refused before it is read.</summary>
+    public const long MaxFileBytes = 32 << 20;
+
     private readonly List<ReplayRun> _runs = new();
 
     public ReplayFile(int sceneIndex, string sceneName, ulong seed, double frameDuration)
@@ -76,14 +85,14 @@ public sealed class ReplayFile
 
     // ---------------------------------------------------------------- writing
 
+    /// <summary>Writes the file whole; only ever replaces a regular file (never a folder, link or device).</summary>
+    /// <exception cref="IOException">The file cannot be written; nothing is left behind.</exception>
     public void Save(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = full + ".tmp";
-        File.WriteAllText(tmp, ToJson(), new UTF8Encoding(false));
-        File.Move(tmp, full, overwrite: true);
+        Storage.RegularFile.WriteAllText(full, ToJson());
     }
 
     public string ToJson()
@@ -188,7 +197,7 @@ public sealed class ReplayFile
     public static ReplayFile Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = Storage.RegularFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new ReplayException($"replay '{path}' cannot be read: {OneLine(e.Message)}", e);

@@ -6,6 +6,8 @@ namespace Brimo.Runtime.Input;
 /// <summary>Checks and decodes the JSON of a <see cref="ReplayFile"/>; every problem names its JSON path.</summary>
 internal sealed class ReplayReader
 {
+    private static readonly HashSet<string> TopFields = ["format", "version", "scene", "seed", "frameDuration", "frameCount", "runs"];
+    private static readonly HashSet<string> SceneFields = ["index", "name"];
     private static readonly HashSet<string> RunFields = ["frames", "keys", "mouse", "buttons", "wheel", "screen", "touches", "pads"];
     private static readonly HashSet<string> PadFields = ["index", "connected", "buttons", "left", "right"];
     private readonly string _source;
@@ -15,6 +17,8 @@ internal sealed class ReplayReader
     public ReplayFile Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw Fail("$", "a replay is a JSON object");
+        if (Data.Json.FindBrokenText(root) is { } broken) throw Fail(broken, "a string holds a lone UTF-16 surrogate, which is not text");
+        CheckFields(root, "$", TopFields);
         var format = Str(Required(root, "format", "$"), "$.format");
         if (format != ReplayFile.FormatName) throw Fail("$.format", $"'{format}' is not a replay (expected '{ReplayFile.FormatName}')");
         int version = Int(Required(root, "version", "$"), "$.version");
@@ -22,17 +26,22 @@ internal sealed class ReplayReader
             throw Fail("$.version", $"format version {version} is not supported (this build reads version {ReplayFile.CurrentVersion})");
         var scene = Required(root, "scene", "$");
         if (scene.ValueKind != JsonValueKind.Object) throw Fail("$.scene", "expected an object with index and name");
+        CheckFields(scene, "$.scene", SceneFields);
         int index = Int(Required(scene, "index", "$.scene"), "$.scene.index");
         if (index < 0) throw Fail("$.scene.index", $"{index} is not a scene position");
         var name = Str(Required(scene, "name", "$.scene"), "$.scene.name");
         var seedEl = Required(root, "seed", "$");
         if (seedEl.ValueKind != JsonValueKind.Number || !seedEl.TryGetUInt64(out ulong seed)) throw Fail("$.seed", "expected a whole number from 0 to 2^64 − 1");
         var fdEl = Required(root, "frameDuration", "$");
-        if (fdEl.ValueKind != JsonValueKind.Number || !fdEl.TryGetDouble(out double frameDuration) || !(frameDuration > 0 && frameDuration <= 1))
-            throw Fail("$.frameDuration", "expected seconds per frame above 0 and at most 1");
+        // Replays are recorded at the game's own frame; any other duration would not repeat the run
+        // (and a tiny one would stretch a short file over days). A float rounding of it is accepted.
+        if (fdEl.ValueKind != JsonValueKind.Number || !fdEl.TryGetDouble(out double frameDuration) || !(Math.Abs(frameDuration - ReplayFile.GameFrame) < 1e-6))
+            throw Fail("$.frameDuration", $"expected the game's frame time {ReplayFile.GameFrame.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} s");
         var countEl = Required(root, "frameCount", "$");
         if (countEl.ValueKind != JsonValueKind.Number || !countEl.TryGetInt64(out long frameCount) || frameCount < 0)
             throw Fail("$.frameCount", "expected a whole number of frames");
+        if (frameCount > ReplayFile.MaxFrames)
+            throw Fail("$.frameCount", $"{frameCount} frames is longer than the {ReplayFile.MaxFrames} (an hour of play) a replay may hold");
 
         var file = new ReplayFile(index, name, seed, frameDuration);
         file.SetSource(_source);
@@ -45,6 +54,8 @@ internal sealed class ReplayReader
             var next = new RawInputState();
             next.CopyFrom(state);
             int frames = ReadRun(run, $"$.runs[{i}]", next);
+            if (file.FrameCount + frames > frameCount)
+                throw Fail($"$.runs[{i}].frames", $"the runs hold more than the {frameCount} frames that frameCount says");
             file.AddRun(next, frames);
             state = next;
             i++;
@@ -57,8 +68,7 @@ internal sealed class ReplayReader
     private int ReadRun(JsonElement run, string path, RawInputState s)
     {
         if (run.ValueKind != JsonValueKind.Object) throw Fail(path, "a run is an object");
-        foreach (var p in run.EnumerateObject())
-            if (!RunFields.Contains(p.Name)) throw Fail($"{path}.{p.Name}", "unknown field");
+        CheckFields(run, path, RunFields);
         int frames = Int(Required(run, "frames", path), path + ".frames");
         if (frames < 1) throw Fail(path + ".frames", $"{frames}: a run lasts at least 1 frame");
         if (run.TryGetProperty("screen", out var screen)) s.ScreenSize = Pair(screen, path + ".screen");
@@ -108,8 +118,7 @@ internal sealed class ReplayReader
         {
             var pp = $"{path}[{j++}]";
             if (p.ValueKind != JsonValueKind.Object) throw Fail(pp, "a pad is an object");
-            foreach (var f in p.EnumerateObject())
-                if (!PadFields.Contains(f.Name)) throw Fail($"{pp}.{f.Name}", "unknown field");
+            CheckFields(p, pp, PadFields);
             int index = Int(Required(p, "index", pp), pp + ".index");
             if (index is < 0 or >= RawInputState.MaxGamepads) throw Fail(pp + ".index", $"{index}: pads are 0 to {RawInputState.MaxGamepads - 1}");
             var pad = new GamepadState();
@@ -135,6 +144,17 @@ internal sealed class ReplayReader
         return v;
     }
 
+    /// <summary>As strict as content: a key the format does not know, or one given twice, is refused.</summary>
+    private void CheckFields(JsonElement obj, string path, HashSet<string> known)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (!known.Contains(p.Name)) throw Fail(Data.Json.Member(path, p.Name), "unknown field");
+            if (!seen.Add(p.Name)) throw Fail(Data.Json.Member(path, p.Name), $"'{p.Name}' is given twice");
+        }
+    }
+
     private JsonElement Required(JsonElement obj, string name, string path)
     {
         if (!obj.TryGetProperty(name, out var v)) throw Fail($"{path}.{name}", "missing");
@@ -151,9 +171,14 @@ internal sealed class ReplayReader
     {
         if (e.ValueKind != JsonValueKind.String) throw Fail(path, $"expected a {what} name");
         var s = e.GetString()!;
-        if (s.Length == 0 || char.IsDigit(s[0]) || s[0] == '-' || !Enum.TryParse<T>(s, false, out var v) || !Enum.IsDefined(v))
-            throw Fail(path, $"unknown {what} '{s}'");
+        if (!Names<T>.ByName.TryGetValue(s, out var v)) throw Fail(path, $"unknown {what} '{s}'");
         return v;
+    }
+
+    /// <summary>Exactly the declared names: no numbers, no spaces, no comma-joined flag lists.</summary>
+    private static class Names<T> where T : struct, Enum
+    {
+        public static readonly Dictionary<string, T> ByName = Enum.GetNames<T>().ToDictionary(n => n, Enum.Parse<T>, StringComparer.Ordinal);
     }
 
     private string Str(JsonElement e, string path)

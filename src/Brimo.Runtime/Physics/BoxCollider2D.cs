@@ -1,3 +1,4 @@
+using Brimo.Runtime.Scenes;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -11,6 +12,7 @@ public sealed class BoxCollider2D : Collider
     private Vector2 _size = Vector2.One;
 
     /// <summary>Width and height in the object's local units, both above 0. Default (1, 1).</summary>
+    [SettingRange(0, 1e4)]
     public Vector2 size
     {
         get => _size;

@@ -1,3 +1,4 @@
+using Brimo.Runtime.Scenes;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
 namespace Brimo.Runtime.Physics;
@@ -8,6 +9,7 @@ public sealed class CircleCollider2D : Collider
     private float _radius = 0.5f;
 
     /// <summary>Radius in the object's local units, above 0. Default 0.5.</summary>
+    [SettingRange(0, 1e4)]
     public float radius
     {
         get => _radius;

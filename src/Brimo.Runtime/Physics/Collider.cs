@@ -32,8 +32,10 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal bool Registered;
     internal bool TrackedAsArea;
-    // Switched off with its own static body kept aside in the world, disabled, for the next switch on.
+    // Switched off with its own static body kept aside for the next switch on: an area's stays in
+    // the world, disabled; a solid one's is taken out of the world (OutOfWorld).
     internal bool Parked;
+    internal bool OutOfWorld;
     // A shape setting changed while the collider was off: its kept shapes are out of date.
     internal bool ShapeStale;
 
@@ -52,6 +54,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Friction coefficient, 0 or more (combined with the other side's by geometric mean). Default 0.4.</summary>
+    [SettingRange(0, 100)]
     public float friction
     {
         get => _friction;
@@ -64,6 +67,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Bounciness (restitution) 0 to 1; the larger of the two sides wins. Default 0.</summary>
+    [SettingRange(0, 10)]
     public float bounciness
     {
         get => _bounciness;

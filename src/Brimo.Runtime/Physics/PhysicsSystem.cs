@@ -351,15 +351,23 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         c.Registered = false;
         c.Attached = null;
         _colliders.Remove(c);
-        if (c.isTrigger && rb == null && c.OwnBody != null && c.Fixtures.Count > 0)
+        if (rb == null && c.OwnBody != null && c.Fixtures.Count > 0)
         {
-            // Objects that come and go (background props, pooled effects) would build a new body
-            // and new shapes on every return, which is garbage; a trigger area on its own static
-            // body keeps both, switched off. Only areas: their visits are found by querying the
-            // world after each step, which sees a body switched back on at once, while the
-            // library itself would find a solid body's new touches one step late.
+            // Objects that come and go (background props, pooled effects, crumbling ledges) would
+            // build a new body and new shapes on every return, which is garbage; a collider on
+            // its own static body keeps both. An area's body stays in the world, switched off:
+            // its visits are found by querying the world after each step, which sees it back at
+            // once. A solid body is taken out of the world instead: the library would find the
+            // touches of a body merely switched back on one step late, while a body added back
+            // finds them in the next step, as a new one does.
             if (c.TrackedAsArea) { _areas.RemoveArea(c); c.TrackedAsArea = false; }
-            c.OwnBody.Enabled = false; // ends its contacts through the library's end callback
+            // Either way its contacts end through the library's end callback.
+            if (c.isTrigger) c.OwnBody.Enabled = false;
+            else
+            {
+                _world.Remove(c.OwnBody);
+                c.OutOfWorld = true;
+            }
             c.Parked = true;
             c.ShapeStale = false;
             return;
@@ -373,19 +381,29 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     {
         c.Parked = false;
         var body = c.OwnBody!;
-        if (c.ShapeStale || FindBody(c) != null)
+        var o = c.SceneObject;
+        var p = o.Position2D.ToAether();
+        if (c.OutOfWorld)
+        {
+            // Back in the world first (a body outside it cannot be moved); its touches are found
+            // in the next step, once it stands where its object is now.
+            _world.Add(body);
+            c.OutOfWorld = false;
+        }
+        if (c.ShapeStale || FindBody(c) != null || c.isTrigger != c.Fixtures[0].IsSensor)
         {
             DetachFixtures(c);
             return false;
         }
-        var o = c.SceneObject;
-        var p = o.Position2D.ToAether();
         body.SetTransform(ref p, o.Rotation * AetherConvert.DegToRad);
         c.SeenTransformVersion = o.TransformVersion;
         if (o.Layer != c.AppliedLayer) ApplyFilter(c);
         body.Enabled = true;
-        _areas.AddArea(c); // only areas are parked
-        c.TrackedAsArea = true;
+        if (c.isTrigger)
+        {
+            _areas.AddArea(c);
+            c.TrackedAsArea = true;
+        }
         if (FrameOf(c) != c.Frame) RebuildShapes(c); // back at another size
         WakeAround(c);
         return true;
@@ -396,6 +414,16 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     {
         if (!c.Parked) return;
         c.Parked = false;
+        if (c.OutOfWorld)
+        {
+            // Out of the world already: only the references go.
+            c.OutOfWorld = false;
+            for (int i = 0; i < c.Fixtures.Count; i++) c.Fixtures[i].Tag = null;
+            c.Fixtures.Clear();
+            c.OwnBody!.Tag = null;
+            c.OwnBody = null;
+            return;
+        }
         DetachFixtures(c);
     }
 

@@ -61,6 +61,7 @@ public sealed class RigidBody2D : Component
     }
 
     /// <summary>Mass in mass units, above 0; spread over the solid colliders by their area. Default 1.</summary>
+    [SettingRange(1e-4, 1e5)]
     public float mass
     {
         get => _mass;
@@ -74,6 +75,7 @@ public sealed class RigidBody2D : Component
     }
 
     /// <summary>Linear damping per second, 0 or more (velocity loses about this fraction per second). Default 0.</summary>
+    [SettingRange(0, 1000)]
     public float linearDamping
     {
         get => _linearDamping;
@@ -86,6 +88,7 @@ public sealed class RigidBody2D : Component
     }
 
     /// <summary>Angular damping per second, 0 or more. Default 0.05.</summary>
+    [SettingRange(0, 1000)]
     public float angularDamping
     {
         get => _angularDamping;
@@ -98,6 +101,7 @@ public sealed class RigidBody2D : Component
     }
 
     /// <summary>Multiplier of the world's gravity for this body (0 floats, negative rises). Default 1.</summary>
+    [SettingRange(-100, 100)]
     public float gravityScale
     {
         get => _gravityScale;

@@ -50,6 +50,7 @@ public sealed class SpringJoint2D : Component
     }
 
     /// <summary>Rest distance between the two anchors in world units, above 0. Default 1.</summary>
+    [SettingRange(0, 1e4, AboveMin = true)]
     public float distance
     {
         get => _distance;
@@ -63,6 +64,7 @@ public sealed class SpringJoint2D : Component
     }
 
     /// <summary>Damping ratio, 0 (none) to 1 (critical) or more. Default 0.</summary>
+    [SettingRange(0, 1000)]
     public float dampingRatio
     {
         get => _dampingRatio;
@@ -75,6 +77,7 @@ public sealed class SpringJoint2D : Component
     }
 
     /// <summary>Oscillation frequency in Hz, above 0 (stiffer as it grows). Default 1.</summary>
+    [SettingRange(0, 1000, AboveMin = true)]
     public float frequency
     {
         get => _frequency;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Brimo.Runtime.Data;
 using Brimo.Runtime.Diagnostics;
+using Brimo.Runtime.Storage;
 
 namespace Brimo.Runtime.Rendering;
 
@@ -46,6 +47,8 @@ public sealed class Palette
         using (doc)
         {
             var root = doc.RootElement;
+            if (Json.FindBrokenText(root) is { } broken)
+                throw new ContentException(fileName, broken, "a string holds a lone UTF-16 surrogate, which is not text");
             if (root.ValueKind != JsonValueKind.Object) throw new ContentException(fileName, "$", "expected an object");
             foreach (var prop in root.EnumerateObject())
             {
@@ -71,8 +74,14 @@ public sealed class Palette
     public static Palette Load(string path, string fileName)
     {
         var merged = CreateDefault();
-        if (!File.Exists(path)) return merged;
-        foreach (var (k, v) in Parse(File.ReadAllText(path), fileName)._colours) merged.Set(k, v);
+        if (RegularFile.KindOf(path) == FileKind.Missing) return merged;
+        string text;
+        try { text = RegularFile.ReadAllText(path, ContentLoader.MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(fileName, "$", $"cannot be read: {e.Message}");
+        }
+        foreach (var (k, v) in Parse(text, fileName)._colours) merged.Set(k, v);
         return merged;
     }
 

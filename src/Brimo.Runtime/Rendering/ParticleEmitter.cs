@@ -28,19 +28,25 @@ public sealed class ParticleEmitter : Component
     public bool Looping { get; set; } = true;
 
     /// <summary>Seconds of emission of a non-looping emitter.</summary>
+    [SettingRange(0, 3600)]
     public float Duration { get; set; } = 5f;
 
     /// <summary>Particles emitted per second while emitting.</summary>
+    [SettingRange(0, 10000)]
     public float EmissionRate { get; set; } = 10f;
 
     /// <summary>Particles emitted at once when play starts.</summary>
+    [SettingRange(0, 100000)]
     public int StartBurst { get; set; }
 
     /// <summary>Capacity of the particle array; live particles beyond it are not emitted.</summary>
+    [SettingRange(0, 100000)]
     public int MaxParticles { get; set; } = 500;
 
     /// <summary>Seconds each particle lives, picked between the two.</summary>
+    [SettingRange(0, 3600)]
     public float LifetimeMin { get; set; } = 1f;
+    [SettingRange(0, 3600)]
     public float LifetimeMax { get; set; } = 1.5f;
 
     /// <summary>Start speed, world units per second.</summary>
@@ -80,6 +86,7 @@ public sealed class ParticleEmitter : Component
     public ParticleSpace Space { get; set; } = ParticleSpace.World;
 
     /// <summary>Picture of each particle.</summary>
+    [PictureName]
     public string Picture
     {
         get => _picture;
@@ -126,6 +133,7 @@ public sealed class ParticleEmitter : Component
     public void Emit(int count)
     {
         var pos = EmitterPosition();
+        count = Math.Min(count, Math.Clamp(MaxParticles, 0, 100_000));
         for (int i = 0; i < count; i++) Spawn(pos);
     }
 
@@ -186,7 +194,9 @@ public sealed class ParticleEmitter : Component
         {
             _playTime += dt;
             if (!Looping && _playTime >= Duration) _emitting = false;
-            _emitDebt += MathF.Max(0, EmissionRate) * dt;
+            // A rate set from code may be anything; one step never births more than the emitter holds.
+            int room = Math.Clamp(MaxParticles, 0, 100_000);
+            _emitDebt = float.IsFinite(EmissionRate) ? MathF.Min(_emitDebt + MathF.Max(0, EmissionRate) * dt, room) : 0;
             int n = (int)_emitDebt;
             _emitDebt -= n;
             // Spread this step's births along the path the emitter moved, so trails have no gaps.

@@ -15,6 +15,7 @@ public sealed class SpriteDrawer : Component, IColored, IPictured
     private int _resolvedVersion = -1;
 
     /// <summary>Name of a picture in the library.</summary>
+    [PictureName]
     public string Picture
     {
         get => _picture;

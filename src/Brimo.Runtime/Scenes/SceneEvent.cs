@@ -97,18 +97,25 @@ public sealed class SceneEvent : ICopyableSetting
         return () => ds(vs);
     }
 
-    /// <summary>The public operation an event listener names, or null.</summary>
+    /// <summary>
+    /// The public operation an event listener names, or null. An operation is a method that returns
+    /// nothing and is the type's own: the members every object has (GetType, ToString …), property
+    /// accessors and generic methods are not operations, so data cannot reach them.
+    /// </summary>
     public static MethodInfo? Resolve(Type type, string operation, object? argument)
     {
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (m.Name != operation) continue;
+            if (m.Name != operation || !IsOperation(m)) continue;
             var ps = m.GetParameters();
             if (argument == null && ps.Length == 0) return m;
             if (argument != null && ps.Length == 1 && IsScalar(ps[0].ParameterType)) return m;
         }
         return null;
     }
+
+    private static bool IsOperation(MethodInfo m) =>
+        m.ReturnType == typeof(void) && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(object);
 
     private static bool IsScalar(Type t) => t == typeof(bool) || t == typeof(float) || t == typeof(int) || t == typeof(string) || t == typeof(double);
 

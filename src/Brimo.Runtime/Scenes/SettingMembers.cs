@@ -18,6 +18,8 @@ public sealed class SettingMember
         _field = f;
         Name = f.Name;
         Type = f.FieldType;
+        Range = f.GetCustomAttribute<SettingRangeAttribute>(true);
+        NamesPicture = f.IsDefined(typeof(Rendering.PictureNameAttribute), true);
     }
 
     internal SettingMember(PropertyInfo p)
@@ -25,7 +27,15 @@ public sealed class SettingMember
         _property = p;
         Name = p.Name;
         Type = p.PropertyType;
+        Range = p.GetCustomAttribute<SettingRangeAttribute>(true);
+        NamesPicture = p.IsDefined(typeof(Rendering.PictureNameAttribute), true);
     }
+
+    /// <summary>The values data may give this setting, or null for any finite value of its type.</summary>
+    public SettingRangeAttribute? Range { get; }
+
+    /// <summary>The setting names a picture of the picture library.</summary>
+    public bool NamesPicture { get; }
 
     public string Name { get; }
 

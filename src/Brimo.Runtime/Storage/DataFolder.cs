@@ -1,3 +1,4 @@
+using System.Text;
 using Brimo.Runtime.Diagnostics;
 
 namespace Brimo.Runtime.Storage;
@@ -49,15 +50,26 @@ public sealed class DataFolder
 
     public bool Exists(string fileName) => Root != null && File.Exists(PathOf(fileName));
 
-    /// <summary>The file's text, or null when it is missing or unreadable (unreadable is logged).</summary>
+    /// <summary>Whether the name in the folder is a symbolic link (which the folder never reads or writes through).</summary>
+    public bool IsLink(string fileName) => Root != null && RegularFile.KindOf(PathOf(fileName)) == FileKind.SymbolicLink;
+
+    /// <summary>A data file far larger than any the game writes is not read.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>Where the time in a set-aside file's name comes from (the wall clock; tests pin it).</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// The file's text, or null when it is missing or unreadable (unreadable is logged). Only a
+    /// regular file is read: a link, a pipe or a device in the data folder is reported, never opened.
+    /// </summary>
     public string? ReadAllText(string fileName)
     {
         if (Root == null) return null;
         var path = PathOf(fileName);
-        if (RefuseLink(path)) return null;
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return RegularFile.KindOf(path) == FileKind.Missing ? null : RegularFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,23 +82,42 @@ public sealed class DataFolder
     /// Writes the file whole: to a temporary file first, flushed to the disk, then renamed over the
     /// old one, so that a crash or a kill at any moment leaves the old file or the new one, never
     /// half of one. With <paramref name="backupName"/> the file it replaces is kept under that
-    /// name. False when the folder cannot be written, or when the file is a link (nothing is
-    /// written through a link out of the folder; a backup name that is a link keeps no backup).
+    /// name, written the same way first. False when the folder cannot be written, or when the file
+    /// is not a regular one (nothing is written through a link; a backup name that is not a plain
+    /// file only loses the backup, never the save).
     /// </summary>
     public bool WriteAllText(string fileName, string text, string? backupName = null)
     {
         if (!IsAvailable) return false;
         var path = PathOf(fileName);
         var backup = backupName == null ? null : PathOf(backupName);
-        if (RefuseLink(path)) return false;
-        // A backup name taken by a link only loses the backup, never the save.
-        if (backup != null && RefuseLink(backup)) backup = null;
+        if (Refused(path)) return false;
+        if (backup != null && Refused(backup)) backup = null;
         try
         {
             EnsureCreated();
-            // The backup first, so that a kill at any moment leaves a good save and a good backup.
             if (backup != null && File.Exists(path)) ReplaceDurably(backup, File.ReadAllBytes(path));
-            ReplaceDurably(path, System.Text.Encoding.UTF8.GetBytes(text));
+            ReplaceDurably(path, Encoding.UTF8.GetBytes(text));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
+            return false;
+        }
+    }
+
+    /// <summary>Appends one line to the file (created when missing). False when it cannot, or when the file is not a regular one.</summary>
+    public bool AppendLine(string fileName, string line)
+    {
+        if (!IsAvailable) return false;
+        var path = PathOf(fileName);
+        if (Refused(path)) return false;
+        try
+        {
+            EnsureCreated();
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -103,49 +134,36 @@ public sealed class DataFolder
         _created = true;
     }
 
+    /// <summary>A link, a device or a folder where a file of ours should be: reported, and not touched.</summary>
+    private bool Refused(string path)
+    {
+        if (RegularFile.MayReplace(path, out var why)) return false;
+        _log.Warning($"'{path}' {why}; it is neither read nor written");
+        return true;
+    }
+
     /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it over the path.</summary>
     private static void ReplaceDurably(string path, byte[] bytes)
     {
         var tmp = path + ".tmp";
-        // A leftover (or planted) temporary file goes first; CreateNew then refuses to open
-        // anything that appeared in its place, a link included.
-        File.Delete(tmp);
-        using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
-
-    /// <summary>Appends one line to the file (created when missing). False when it cannot, or when the file is a link.</summary>
-    public bool AppendLine(string fileName, string line)
-    {
-        if (!IsAvailable) return false;
-        var path = PathOf(fileName);
-        if (RefuseLink(path)) return false;
+        if (!RegularFile.MayReplace(tmp, out var why)) throw new IOException($"'{tmp}' {why}");
         try
         {
-            EnsureCreated();
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
-            return true;
+            // CreateNew refuses anything that appeared at the temporary name since the check, a link included.
+            File.Delete(tmp);
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
-            ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
-            return false;
+            try { if (RegularFile.KindOf(tmp) == FileKind.Regular) File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
         }
-    }
-
-    /// <summary>Whether the name in the folder is a symbolic link (which the folder never reads or writes through).</summary>
-    public bool IsLink(string fileName) => Root != null && new FileInfo(PathOf(fileName)).LinkTarget != null;
-
-    private bool RefuseLink(string path)
-    {
-        if (new FileInfo(path).LinkTarget == null) return false;
-        _log.Warning($"'{path}' is a link; it is neither read nor written");
-        return true;
     }
 
     public bool Delete(string fileName)
@@ -164,15 +182,20 @@ public sealed class DataFolder
         }
     }
 
-    /// <summary>Moves a damaged file out of the way under a new name ("name.bad-1", "name.bad-2" …) and returns that name.</summary>
+    /// <summary>
+    /// Moves a damaged file out of the way under a name that tells when it happened
+    /// ("name.bad-20261225T031500Z", "-2" added should that name be taken) and returns that name.
+    /// </summary>
     public string? SetAside(string fileName)
     {
         if (Root == null) return null;
         var path = PathOf(fileName);
-        for (int n = 1; n < 1000; n++)
+        if (RegularFile.KindOf(path) != FileKind.Regular) return null;
+        var stamp = Time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; n < 100; n++)
         {
-            var aside = $"{path}.bad-{n}";
-            if (File.Exists(aside)) continue;
+            var aside = n == 1 ? $"{path}.bad-{stamp}" : $"{path}.bad-{stamp}-{n}";
+            if (RegularFile.KindOf(aside) != FileKind.Missing) continue;
             try
             {
                 File.Move(path, aside);

@@ -9,6 +9,7 @@ public sealed class UIImage : UIGraphic, IPictured
     internal int PictureId = -1;
     internal int ResolvedVersion = -1;
 
+    [PictureName]
     public string Picture
     {
         get => _picture;

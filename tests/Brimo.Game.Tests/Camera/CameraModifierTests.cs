@@ -86,6 +86,26 @@ public class CameraModifierTests
     }
 
     [Fact]
+    public void Adding_or_dropping_the_extra_target_is_no_motion_for_the_look_ahead()
+    {
+        using var r = new Rig();
+        r.Modifier.newTarget = r.World.Object("Point of interest", new Vector3(40, 25, 0));
+        r.Move(r.Vertical, 10); // the tick sees the move; its step finds the pair inside and adds the point
+        Assert.Contains(r.Modifier.newTarget, r.Follow.currentTargets);
+        r.World.Ticks(1);
+        Assert.Equal(Vector2.Zero, r.Follow.GetCameraMoveDirection());
+        Assert.Equal(0f, r.Lane.moveX);
+        Assert.Equal(0f, r.Lane.moveY);
+        var lookAhead = r.Follow.m_LookAheadPosX.X;
+
+        r.Move(r.Vertical, 30); // leaves: the point is dropped
+        Assert.DoesNotContain(r.Modifier.newTarget, r.Follow.currentTargets);
+        r.World.Ticks(1);
+        Assert.Equal(Vector2.Zero, r.Follow.GetCameraMoveDirection());
+        Assert.True(r.Follow.m_LookAheadPosX.X <= lookAhead + 1e-4f);
+    }
+
+    [Fact]
     public void A_modifier_without_settings_leaves_the_camera_alone()
     {
         using var r = new Rig();

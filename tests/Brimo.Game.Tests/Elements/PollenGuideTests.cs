@@ -67,6 +67,21 @@ public sealed class PollenGuideTests : IDisposable
         Assert.Equal(["A", "Button", "B", "Button", "A", "Button", "B"], Route(guide, 40).Take(7));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destroyed_or_empty_target_is_skipped_and_the_guide_goes_on_round_the_others(bool backToStart)
+    {
+        var guide = Build(moveToLinked: false, backToStart).instantiatedPolen!;
+        guide.AddTarget(null);
+        _w.Engine.Destroy(guide.targets[0]);
+        var route = Route(guide, 60);
+        Assert.DoesNotContain("A", route.Skip(1));
+        Assert.Contains("B", route);
+        Assert.True(guide.isMoving);
+        Assert.Equal(backToStart ? ["A", "B", "Button", "B", "Button"] : ["A", "B"], route.Take(5));
+    }
+
     [Fact]
     public void Without_back_to_start_the_guide_goes_round_the_targets()
     {

@@ -121,6 +121,22 @@ public sealed class GoalTests : IDisposable
     }
 
     [Fact]
+    public void A_pair_inside_the_goal_from_the_start_wins_in_the_first_frame_after_its_own_start_up()
+    {
+        // No Ready(): the pair registers itself in its first-frame hook, which must come before the
+        // scene's first physics step reports the characters already inside the goal.
+        _w.Load((e, s) =>
+        {
+            _pair = PairFixture.Build(e, s, new Vector2(-0.8f, 0), new Vector2(0.8f, 0));
+            _goal = Add<Goal>(Area(e, s, "Goal", Vector2.Zero, new Vector2(3.2f, 3.2f)));
+        });
+        _w.Step();
+        Assert.Same(_pair.Root, GameManager.sInstance!.GetPlayer());
+        Assert.True(_goal.vertical && _goal.horizontal);
+        Assert.False(_goal.Enabled);
+    }
+
+    [Fact]
     public void A_goal_without_a_win_effect_still_wins()
     {
         Build(withWinEffect: false);

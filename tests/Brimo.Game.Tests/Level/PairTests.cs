@@ -16,6 +16,17 @@ public class PairTests
         Assert.Null(GameManager.sInstance!.GetPlayer());
     }
 
+    [Theory]
+    [InlineData(1.23456f, "1.235")]
+    [InlineData(float.NaN, "null")]
+    [InlineData(float.NegativeInfinity, "null")]
+    public void The_summary_writes_a_position_that_is_not_a_number_as_null_rather_than_failing(float v, string json)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(stream)) PairSummary.WriteCoordinate(w, v);
+        Assert.Equal(json, System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
     [Fact]
     public void Freezing_stops_input_and_speed_limits_but_not_physics()
     {

@@ -32,6 +32,26 @@ public class ThrustInputTests
     }
 
     [Fact]
+    public void A_key_released_during_a_pause_releases_its_thrust_at_the_resume_and_a_key_still_held_keeps_it()
+    {
+        var (w, pair, _) = Level();
+        using var _w = w;
+        w.Device.Hold(Key.W);
+        w.Device.Hold(Key.Right);
+        w.Frames(2);
+        Assert.True(pair.V.Controller.thrustUp && pair.H.Controller.thrustRight);
+        pair.Main!.SetFreezeState(true);
+        w.Frames(1);
+        w.Device.Release(Key.W);
+        w.Frames(3);
+        pair.Main!.SetFreezeState(false);
+        w.Frames(1);
+        Assert.False(pair.V.Controller.thrustUp);
+        Assert.False(pair.H.Controller.thrustUp);
+        Assert.True(pair.H.Controller.thrustRight);
+    }
+
+    [Fact]
     public void Every_controller_reads_the_four_keys_and_only_its_own_axis_moves_it()
     {
         var (w, pair, _) = Level();

@@ -48,6 +48,8 @@ public sealed class ParticleSystEmissionTests : IDisposable
     [InlineData(0.5f, 9f, 4)]   // 4.5
     [InlineData(0.5f, 11f, 6)]  // 5.5
     [InlineData(0.51f, 5f, 3)]
+    [InlineData(0.1f, 5f, 0)]   // exactly 0.5 as a float, just above it in double precision
+    [InlineData(0.7f, 5f, 4)]   // exactly 3.5 as a float, just below it in double precision
     public void Halfway_counts_round_to_the_even_number(float curveValue, float multiplier, int particles)
     {
         var control = Build(c =>

@@ -137,10 +137,14 @@ public class SaveRecoveryTests
             rig.Store.SaveLocalData();
             rig.Store.SaveLocalData();
             Assert.Equal("keep me", File.ReadAllText(outside));
-            Assert.Contains(rig.Warnings, m => m.Contains("is a link"));
-            // The save itself is kept all the same, in a plain file of the folder.
-            Assert.Contains("\"totalScore\":3,", File.ReadAllText(rig.SavePath));
-            Assert.Null(new FileInfo(rig.SavePath).LinkTarget);
+            Assert.Contains(rig.Warnings, m => m.Contains("symbolic link"));
+            Assert.Equal(3, rig.Data.totalScore); // the game goes on with the progress in memory
+            if (linked == SaveGameHandler.BackupName)
+            {
+                // A backup name taken by a link only loses the backup: the save itself is kept.
+                Assert.Contains("\"totalScore\":3,", File.ReadAllText(rig.SavePath));
+                Assert.Null(new FileInfo(rig.SavePath).LinkTarget);
+            }
         }
         finally
         {

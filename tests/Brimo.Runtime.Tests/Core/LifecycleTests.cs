@@ -50,8 +50,9 @@ public class LifecycleTests
         Assert.Equal(["a.created", "a.enabled", "b.created", "b.enabled", "c.created", "c.enabled", "a.loaded", "b.loaded", "c.loaded"], j);
         j.Clear();
         w.Frame(0.02);
-        // One physics step fits in the frame; components get it only after their first frame ran.
-        Assert.Equal(["a.first", "b.first", "c.first", "a.frame", "b.frame", "c.frame", "a.late", "b.late", "c.late"], j);
+        // One physics step fits in the frame; components get it only after their first frame ran,
+        // and a scene that has just come in has its first-frame hooks before that first step.
+        Assert.Equal(["a.first", "b.first", "c.first", "a.tick", "b.tick", "c.tick", "a.frame", "b.frame", "c.frame", "a.late", "b.late", "c.late"], j);
         j.Clear();
         w.Frame(0.02);
         Assert.Equal(["a.tick", "b.tick", "c.tick", "a.frame", "b.frame", "c.frame", "a.late", "b.late", "c.late"], j);

@@ -37,8 +37,10 @@ public sealed class StorageTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, StoredSettings.FileName), "{ not json");
         using var w = new TestWorld(dataFolder: _dir);
         Assert.False(w.Engine.StoredSettings.HasKey("Version"));
-        Assert.Contains(w.Engine.Log.Messages(LogLevel.Warning), m => m.StartsWith("stored settings 'settings.json' could not be read", StringComparison.Ordinal) && m.EndsWith("kept aside as 'settings.json.bad-1', defaults used", StringComparison.Ordinal));
-        Assert.Equal("{ not json", File.ReadAllText(Path.Combine(_dir, "settings.json.bad-1")));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.json.bad-*"));
+        Assert.Matches(@"settings\.json\.bad-\d{8}T\d{6}Z$", aside);
+        Assert.Contains(w.Engine.Log.Messages(LogLevel.Warning), m => m.StartsWith("stored settings 'settings.json' could not be read", StringComparison.Ordinal) && m.EndsWith($"kept aside as '{Path.GetFileName(aside)}', defaults used", StringComparison.Ordinal));
+        Assert.Equal("{ not json", File.ReadAllText(aside));
     }
 
     [Fact]
@@ -72,7 +74,7 @@ public sealed class StorageTests : IDisposable
                 Assert.False(w.Engine.Data.AppendLine("events.jsonl", "{}"));
                 Assert.False(w.Engine.Data.WriteAllText("events.jsonl", "{}"));
                 Assert.Null(w.Engine.Data.ReadAllText("events.jsonl"));
-                Assert.Contains(w.Engine.Log.Messages(LogLevel.Warning), m => m.Contains("brimo.log") && m.Contains("is a link"));
+                Assert.Contains(w.Engine.Log.Messages(LogLevel.Warning), m => m.Contains("brimo.log") && m.Contains("symbolic link"));
             }
             Assert.Equal("keep me", File.ReadAllText(outside));
         }

@@ -67,14 +67,14 @@ public class ReplayTests
         Assert.Equal(new Vector2(1024, 768), state.ScreenSize);
     }
 
-    private const string Good = """{"format":"brimo-replay","version":1,"scene":{"index":2,"name":"L2"},"seed":7,"frameDuration":0.02,"frameCount":3,"runs":[{"frames":2,"keys":["W"]},{"frames":1,"pads":[{"index":0,"connected":true,"buttons":["FaceDown"],"left":[0,1],"right":[0,0]}]}]}""";
+    private const string Good = """{"format":"brimo-replay","version":1,"scene":{"index":2,"name":"L2"},"seed":7,"frameDuration":0.016666666666666666,"frameCount":3,"runs":[{"frames":2,"keys":["W"]},{"frames":1,"pads":[{"index":0,"connected":true,"buttons":["FaceDown"],"left":[0,1],"right":[0,0]}]}]}""";
 
     [Theory]
     [InlineData("\"version\":1", "\"version\":2", "$.version: format version 2 is not supported")]
     [InlineData("\"format\":\"brimo-replay\"", "\"format\":\"other\"", "$.format")]
     [InlineData("\"seed\":7,", "", "$.seed: missing")]
     [InlineData("\"seed\":7", "\"seed\":-7", "$.seed")]
-    [InlineData("\"frameDuration\":0.02", "\"frameDuration\":0", "$.frameDuration")]
+    [InlineData("\"frameDuration\":0.016666666666666666", "\"frameDuration\":0", "$.frameDuration")]
     [InlineData("\"frameCount\":3", "\"frameCount\":4", "$.frameCount: says 4 frames but the runs hold 3")]
     [InlineData("[\"W\"]", "[\"Wiggle\"]", "$.runs[0].keys[0]: unknown key 'Wiggle'")]
     [InlineData("[\"W\"]", "[\"5\"]", "$.runs[0].keys[0]: unknown key '5'")]
@@ -86,6 +86,20 @@ public class ReplayTests
     [InlineData("\"buttons\":[\"FaceDown\"]", "\"buttons\":[\"Jump\"]", "unknown gamepad button 'Jump'")]
     [InlineData("\"scene\":{\"index\":2,", "\"scene\":{\"index\":\"two\",", "$.scene.index: expected a whole number")]
     [InlineData("}]}]}", "}]}]", "not valid JSON")]
+    // As strict as content: exact names, no unknown or repeated keys, well-formed text.
+    [InlineData("[\"W\"]", "[\"W,Right\"]", "$.runs[0].keys[0]: unknown key 'W,Right'")]
+    [InlineData("[\"W\"]", "[\"W \"]", "$.runs[0].keys[0]: unknown key 'W '")]
+    [InlineData("[\"W\"]", "[\"w\"]", "$.runs[0].keys[0]: unknown key 'w'")]
+    [InlineData("\"seed\":7,", "\"seed\":7,\"cheat\":true,", "$.cheat: unknown field")]
+    [InlineData("\"seed\":7,", "\"seed\":7,\"seed\":8,", "$.seed: 'seed' is given twice")]
+    [InlineData("\"name\":\"L2\"}", "\"name\":\"L2\",\"name\":\"L3\"}", "$.scene.name: 'name' is given twice")]
+    [InlineData("\"name\":\"L2\"", "\"name\":\"L\\ud800\"", "$.scene.name: a string holds a lone UTF-16 surrogate")]
+    [InlineData("{\"frames\":2,", "{\"frames\":2,\"frames\":2,", "$.runs[0].frames: 'frames' is given twice")]
+    // Bounded in time: the game's own frame, at most an hour, no more frames than frameCount.
+    [InlineData("\"frameDuration\":0.016666666666666666", "\"frameDuration\":5e-324", "$.frameDuration: expected the game's frame time")]
+    [InlineData("\"frameDuration\":0.016666666666666666", "\"frameDuration\":0.02", "$.frameDuration")]
+    [InlineData("\"frameCount\":3", "\"frameCount\":2147483647", "$.frameCount: 2147483647 frames is longer than the 216000")]
+    [InlineData("{\"frames\":2,", "{\"frames\":2147483647,", "$.runs[0].frames: the runs hold more than the 3 frames")]
     public void A_bad_replay_is_refused_with_a_one_line_reason_naming_the_path(string find, string replace, string expected)
     {
         Assert.Equal(3, ReplayFile.Parse(Good).FrameCount);

@@ -55,6 +55,39 @@ public class ContactEventTests
     }
 
     [Fact]
+    public void A_ledge_that_goes_and_comes_back_elsewhere_is_touched_where_it_now_is_without_garbage()
+    {
+        using var w = new PhysicsTestWorld();
+        var ledge = w.Floor(name: "Ledge");
+        var ball = w.Ball(new Vector2(0, 0.5f));
+        var ballLog = ball.SceneObject.AddComponent<EventLog>();
+        w.Run(100); // resting, probably asleep
+        float resting = ball.Position.Y - ledge.SceneObject.Position.Y;
+        ledge.SceneObject.SetActive(false);
+        w.Run(1);
+        Assert.True(ball.IsAwake, "a body resting on a vanished ledge wakes and falls");
+        Assert.Equal(["begin Ledge", "end Ledge"], ballLog.lines);
+
+        // Back below the falling ball: touched again in the next steps, at its new place.
+        ledge.SceneObject.Position = new Vector3(0, ball.Position.Y - 2, 0);
+        ledge.SceneObject.SetActive(true);
+        w.Run(60);
+        Assert.Equal(["begin Ledge", "end Ledge", "begin Ledge"], ballLog.lines);
+        Assert.Equal(resting, ball.Position.Y - ledge.SceneObject.Position.Y, 1);
+
+        w.Engine.Destroy(ballLog); // the log writes text per event
+        void ComeAndGo()
+        {
+            ledge.SceneObject.SetActive(false);
+            w.Run(1);
+            ledge.SceneObject.SetActive(true);
+            w.Run(1);
+        }
+        for (int i = 0; i < 10; i++) ComeAndGo();
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int i = 0; i < 20; i++) ComeAndGo(); }));
+    }
+
+    [Fact]
     public void Disabling_the_body_or_deactivating_its_object_ends_the_contact_for_the_other_side()
     {
         using var w = new PhysicsTestWorld();
