@@ -27,6 +27,9 @@ public static class GameSetup
     /// <summary>The assemblies whose components and settings assets content files may name.</summary>
     public static IReadOnlyList<Assembly> ContentAssemblies { get; } = [typeof(Engine).Assembly, typeof(GameSetup).Assembly];
 
+    /// <summary>The mixer asset the game's sound plays through.</summary>
+    public const string GameMixerName = "GameMixer";
+
     /// <summary>
     /// Adds the systems, generates pictures and sounds, loads and checks every content file under
     /// <paramref name="contentRoot"/> and sets the scene list (the showcase comes last). Throws
@@ -57,6 +60,7 @@ public static class GameSetup
         ElementPictures.DefineAll(render.Pictures);
         Lifecycle.LifecyclePictures.DefineAll(render.Pictures);
         Menus.MenuPictures.DefineAll(render.Pictures);
+        Menus.MenuAudioPictures.DefineAll(render.Pictures);
         render.Pictures.Build();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
@@ -65,13 +69,19 @@ public static class GameSetup
             lib.RegisterConverter(ColourFrom(palette));
             lib.RegisterNamed<AudioClip>(audio.Clips.Get, "audio clip");
         });
+        // Sources play through the game's mixer from the first scene on, so a group named in data is
+        // there before any audio manager has set its parameters.
+        if (library.Assets.OfType<AudioMixer>().FirstOrDefault(m => m.AssetName == GameMixerName) is { } mixer) audio.Mixer = mixer;
         engine.AddSystem(new ProgressStarter(library));
         var services = engine.AddSystem(new ServiceSystem());
         var servicesConfig = library.Assets.OfType<ServicesConfig>().FirstOrDefault();
         if (servicesConfig?.analyticsEnabled ?? true) services.Analytics = new LocalAnalytics(engine.Data, engine.Log);
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
-        engine.Scenes.SetSceneList(scenes);
+        engine.Scenes.SetSceneList(scenes, library.ListedSceneCount);
+        // A run with a device wants the music soon (a level starts with it); made once the rest of
+        // start-up is done, so that it does not compete with it. Headless runs never hear it.
+        if (audioDevice != null) audio.Clips.RenderDeferredInBackground();
         return library;
     }
 

@@ -63,6 +63,7 @@ internal sealed class TextureAtlas : IDisposable
                 }
             }
             Blit(pic, pixels, x, y, w, h);
+            Extrude(pixels, x, y, w, h);
             _page[pic.Id] = pages.Count - 1;
             _rects[pic.Id] = new Rectangle(x, y, w, h);
             x += w + Gap;
@@ -97,6 +98,28 @@ internal sealed class TextureAtlas : IDisposable
                 page[d + 1] = (byte)((src[s + 1] * a + 127) / 255);
                 page[d + 2] = (byte)((src[s + 2] * a + 127) / 255);
                 page[d + 3] = (byte)a;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Repeats a picture's edge pixels into half the gap around it, so filtering at its border
+    /// never blends in the empty gap: a plain picture stretched over the whole screen (a solid
+    /// fill) stays solid to its edges instead of fading across hundreds of pixels.
+    /// </summary>
+    private static void Extrude(byte[] page, int px, int py, int w, int h)
+    {
+        int reach = Gap / 2;
+        for (int row = -reach; row < h + reach; row++)
+        {
+            int sy = Math.Clamp(row, 0, h - 1), dy = py + row;
+            if (dy < 0 || dy >= PageSize) continue;
+            for (int col = -reach; col < w + reach; col++)
+            {
+                if (row >= 0 && row < h && col >= 0 && col < w) continue;
+                int sx = Math.Clamp(col, 0, w - 1), dx = px + col;
+                if (dx < 0 || dx >= PageSize) continue;
+                Buffer.BlockCopy(page, ((py + sy) * PageSize + px + sx) * 4, page, (dy * PageSize + dx) * 4, 4);
             }
         }
     }

@@ -10,7 +10,8 @@ namespace Brimo.Runtime.Raylib;
 /// Runs an engine in a native window: opens it, runs <see cref="Engine.RunFrame"/> then draws the
 /// world and the canvases, every frame, until the window is closed, the game quits, the time given
 /// by <see cref="WindowOptions.Seconds"/> has passed, or the screenshot has been written. Escape
-/// never closes the window (the game uses it to pause); F11 and Alt+Enter toggle borderless fullscreen.
+/// never closes the window (the game uses it to pause); F11 and Alt+Enter toggle borderless fullscreen
+/// and reach nothing else (<see cref="Input.WindowKeys"/>).
 /// </summary>
 public static class WindowHost
 {
@@ -33,9 +34,9 @@ public static class WindowHost
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
-        if (engine.Clock is not WallClock) engine.Log.Warning("the window runs with a clock other than the wall clock");
+        if (engine.Clock is not WallClock && !options.FixedStepClock) engine.Log.Warning("the window runs with a clock other than the wall clock");
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -68,6 +69,8 @@ public static class WindowHost
             catch (Exception e) { engine.Log.Error($"closing the window: {e.Message}"); }
             drawer?.Dispose();
             RL.CloseWindow();
+            Input.PointerTaps.Close();
+            NativeLog.Flush(engine.Log);
         }
         return code;
     }
@@ -78,9 +81,9 @@ public static class WindowHost
         bool firstDrawn = false;
         while (!RL.WindowShouldClose())
         {
-            if (RL.IsKeyPressed(KeyboardKey.F11) ||
-                (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
-                RL.ToggleBorderlessWindowed();
+            Input.WindowKeys.Poll();
+            Input.PointerTaps.Poll();
+            NativeLog.Flush(engine.Log);
 
             // Drawing units are screen units; on HiDPI screens the native side scales them to pixels.
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();

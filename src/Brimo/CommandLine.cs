@@ -9,6 +9,7 @@ internal static class CommandLine
     public static RootCommand Build(Func<RunOptions, int> run)
     {
         var level = new Option<string?>("--level") { Description = "open the scene at this position of the scene list (0 is the menu), or the scene of this name" };
+        var demo = new Option<string?>("--demo") { Description = "open a demo or showcase scene by name (they are not in the player's scene list)" };
         var dataDir = new Option<string?>("--data-dir") { Description = "folder for the save file, settings and log (default: the per-user data folder)" };
         var headless = new Option<bool>("--headless") { Description = "no window, no audio device, simulated clock; prints one JSON summary line at the end" };
         var replay = new Option<string?>("--replay") { Description = "play a recorded input file instead of live input" };
@@ -27,7 +28,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Brimo: two characters, one rope, one goal.")
         {
-            level, dataDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev,
+            level, demo, dataDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev,
         };
         root.SetAction(r =>
         {
@@ -50,9 +51,12 @@ internal static class CommandLine
             if (lv != null && lv.StartsWith('-')) return Fail($"--level: expected a scene position or name, got {Excerpt(lv)}");
             foreach (var (flag, value) in new[] { ("--data-dir", r.GetValue(dataDir)), ("--record", r.GetValue(record)), ("--replay", r.GetValue(replay)), ("--screenshot", r.GetValue(screenshot)), ("--content", r.GetValue(content)) })
                 if (value != null && value.Trim().Length == 0) return Fail($"{flag}: expected a path, got an empty one");
+            var dm = r.GetValue(demo);
+            if (dm != null && lv != null) return Fail("--demo and --level both name a first scene; give one of them");
             return run(new RunOptions
             {
                 Level = lv,
+                Demo = dm,
                 DataDir = r.GetValue(dataDir),
                 Headless = r.GetValue(headless),
                 Replay = r.GetValue(replay),

@@ -54,13 +54,13 @@ internal static class Launcher
             return CommandLine.Fail(e.Message);
         }
         int start = replay?.SceneIndex ?? 0;
-        if (options.Level != null && !int.TryParse(options.Level, NumberStyles.None, CultureInfo.InvariantCulture, out start))
+        if (FirstSceneOf(engine, options) is { } chosen)
         {
-            start = engine.Scenes.IndexOf(options.Level);
-            if (start < 0) return CommandLine.Fail($"--level: no scene named '{options.Level}'");
+            if (chosen.Failure != null) return CommandLine.Fail(chosen.Failure);
+            start = chosen.Index;
         }
         if (start >= engine.Scenes.SceneCount)
-            return CommandLine.Fail($"--level: no scene at position {start} (there are {engine.Scenes.SceneCount})");
+            return CommandLine.Fail($"the replay's scene position {start} is not in the scene list");
         if (replay != null)
         {
             try { replay.EnsureMatches(start, engine.Scenes.List[start].Name); }
@@ -86,6 +86,33 @@ internal static class Launcher
             var v = typeof(Launcher).Assembly.GetName().Version;
             return v == null ? "1.0" : string.Create(CultureInfo.InvariantCulture, $"{v.Major}.{v.Minor}");
         }
+    }
+
+    /// <summary>
+    /// The scene <c>--level</c> (a position or a name in the player's list: the menu and the levels)
+    /// or <c>--demo</c> (a scene after them) asks for; null when neither is given.
+    /// </summary>
+    private static (int Index, string? Failure)? FirstSceneOf(Engine engine, RunOptions options)
+    {
+        var scenes = engine.Scenes;
+        int listed = scenes.ListedCount;
+        if (options.Demo != null)
+        {
+            int d = scenes.IndexOf(options.Demo);
+            if (d >= listed) return (d, null);
+            var demos = string.Join(", ", scenes.List.Skip(listed).Select(s => s.Name));
+            return (0, d >= 0
+                ? $"--demo: '{options.Demo}' is in the scene list; open it with --level {options.Demo}"
+                : $"--demo: no demo scene named '{options.Demo}' (there are {scenes.SceneCount - listed}: {demos})");
+        }
+        if (options.Level == null) return null;
+        if (int.TryParse(options.Level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            return n < listed ? (n, null) : (0, $"--level: no scene at position {n} (the list has {listed}: 0 is the menu, 1 to {listed - 1} the levels)");
+        int i = scenes.IndexOf(options.Level);
+        if (i >= 0 && i < listed) return (i, null);
+        return (0, i >= 0
+            ? $"--level: '{options.Level}' is a demo scene; open it with --demo {options.Level}"
+            : $"--level: no scene named '{options.Level}'");
     }
 
     /// <summary>The scene the run starts in, as <see cref="Prepare"/> chose it.</summary>
@@ -174,7 +201,12 @@ internal static class Launcher
             DeveloperMode = options.Dev,
         });
         var audio = new RaylibAudioDevice(engine.Log);
-        if (Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false) is { } failed) return failed;
+        var live = new RaylibInputDevice();
+        if (Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false) is { } failed) return failed;
+        // A replay watched in a window ends on a panel and gives the keyboard and mouse back.
+        var endPanel = replay != null
+            && engine.RequireSystem<InputSystem>().Device is ReplayInputDevice playing
+            ? new ReplayEndPanel(engine, replay, playing, live) : null;
         var window = new WindowOptions
         {
             Width = options.WindowWidth,
@@ -183,9 +215,17 @@ internal static class Launcher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.After,
             Seconds = options.Seconds,
+            // A fixed frame per drawn frame at the monitor's rate would run a recording faster than
+            // real time on a 120 Hz screen; capped at the frame's own rate it plays at real speed.
+            FixedStepClock = fixedStep,
+            FrameCap = fixedStep ? (int)Math.Round(1.0 / frameDuration) : 0,
         };
         var code = WindowHost.Run(engine, window,
-            beforeFrame: simulated == null ? null : () => simulated.Advance(frameDuration),
+            beforeFrame: simulated == null ? null : () =>
+            {
+                simulated.Advance(frameDuration);
+                endPanel?.BeforeFrame();
+            },
             // The first scene loads once the audio device is open, so sounds that start with it are heard.
             afterWindowOpened: () =>
             {

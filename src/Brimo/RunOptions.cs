@@ -5,6 +5,9 @@ internal sealed record RunOptions
 {
     /// <summary>A scene position, or a scene name to look up in the scene list.</summary>
     public string? Level { get; init; }
+
+    /// <summary>A demo or showcase scene by name (outside the player's scene list).</summary>
+    public string? Demo { get; init; }
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
     public string? Replay { get; init; }

@@ -4,7 +4,8 @@ namespace Brimo.EndToEnd.Tests;
 
 /// <summary>
 /// Every stored level replay with an ".expect.json" beside it, played by the executable headless:
-/// the summary must report the outcome, cause, stars and score it was stored with. A level change
+/// the summary must report the outcome, cause, stars and score it was stored with, and a losing one
+/// the cause its Game Over panel names. A level change
 /// that makes a winning replay lose, or a losing one survive, fails here.
 /// </summary>
 public class LevelOutcomeTests
@@ -30,5 +31,8 @@ public class LevelOutcomeTests
         var got = $"{Text(summary, "outcome")} / {Text(summary, "cause")} / {Text(summary, "stars")} stars / score {Text(summary, "score")}";
         var wanted = $"{Text(expect, "outcome")} / {Text(expect, "cause")} / {Text(expect, "stars")} stars / score {Text(expect, "score")}";
         Assert.Equal(wanted, got);
+        // What the Game Over panel says: stored for the losing replays.
+        if (expect.TryGetProperty("lossCause", out var lossCause))
+            Assert.Equal(lossCause.GetString(), Text(summary, "lossCause"));
     }
 }

@@ -20,7 +20,7 @@ public class ScoringWindowTests
             string[] args =
             [
                 "-a", "-s", "-screen 0 1280x720x24",
-                "dotnet", WindowTestEnvironment.Executable, "--level", "HudDemo",
+                "dotnet", WindowTestEnvironment.Executable, "--demo", "HudDemo",
                 "--window", "1280x720", "--screenshot", shot, "--after", "0.5",
                 "--data-dir", Path.Combine(dir.FullName, "data"),
             ];

@@ -57,3 +57,14 @@ public sealed class WindowFactAttribute : FactAttribute
         if (Reason.Value is { } why) Skip = why;
     }
 }
+
+/// <summary>A table of window tests; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    private static readonly Lazy<string?> Reason = new(WindowTestEnvironment.SkipReason);
+
+    public WindowTheoryAttribute()
+    {
+        if (Reason.Value is { } why) Skip = why;
+    }
+}

@@ -1,3 +1,4 @@
+using Brimo.Game.Audio;
 using Brimo.Game.Level;
 using Brimo.Game.Menus;
 using Brimo.Game.Progress;
@@ -18,5 +19,8 @@ internal static class GameSingletons
         LevelBalancer.sInstance = null;
         PlayerSettings.sInstance = null;
         MenuManager.sInstance = null;
+        SoundTrackController.sInstance = null;
+        AudioManager.sInstance = null;
+        AudioChoices.Reset();
     }
 }

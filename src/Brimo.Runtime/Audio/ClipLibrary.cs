@@ -8,11 +8,16 @@ namespace Brimo.Runtime.Audio;
 /// The game's clips by name, each made by a recipe registered in code. A clip is generated the
 /// first time it is asked for, or all at once by <see cref="GenerateAll"/> at start-up (which
 /// keeps synthesis out of the frames). A recipe that throws is reported once, with its name,
-/// and its clip stays missing: sources that name it are silent.
+/// and its clip stays missing: sources that name it are silent. Long clips can be registered as
+/// deferred: the clip exists at once with its length, and its samples are made by
+/// <see cref="RenderDeferredInBackground"/> or when first read.
 /// </summary>
 public sealed class ClipLibrary
 {
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly List<AudioClip> _deferred = new();
+    private Task? _background;
+    private int _failuresReported;
 
     public ClipLibrary(int sampleRate = Synth.DefaultSampleRate)
     {
@@ -43,6 +48,56 @@ public sealed class ClipLibrary
     {
         ArgumentNullException.ThrowIfNull(recipe);
         Register(name, () => Synth.Render(name, seconds, recipe(), SampleRate, normalizePeak));
+    }
+
+    /// <summary>
+    /// Registers a clip of <paramref name="seconds"/> whose samples <paramref name="render"/> makes
+    /// later, off the start-up path: the clip is there at once (for content and timing), and sounds
+    /// once rendered. Reading its samples before then renders them on the reading thread.
+    /// </summary>
+    public AudioClip RegisterDeferred(string name, double seconds, Func<float[]> render)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!(seconds >= 0) || seconds > 600) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a clip lasts 0 to 600 seconds");
+        var clip = AudioClip.Deferred(name, SampleRate, (int)Math.Round(seconds * SampleRate), render);
+        Add(clip);
+        _deferred.Add(clip);
+        return clip;
+    }
+
+    /// <summary>Deferred clips whose samples are not made yet.</summary>
+    public int PendingDeferred
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _deferred) if (!c.IsRendered) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Starts making the samples of every deferred clip on worker threads, side by side; returns at
+    /// once. A window run calls it after start-up; headless runs never need the samples.
+    /// </summary>
+    public Task RenderDeferredInBackground()
+    {
+        if (_background != null) return _background;
+        var clips = _deferred.ToArray();
+        _background = Task.Run(() => Parallel.ForEach(clips, c => c.EnsureRendered()));
+        return _background;
+    }
+
+    /// <summary>Logs, once each, the deferred recipes that have failed so far (on the main thread).</summary>
+    public void ReportDeferredFailures()
+    {
+        for (int i = _failuresReported; i < _deferred.Count; i++)
+        {
+            var c = _deferred[i];
+            if (!c.IsRendered) return;
+            if (c.RenderFailure != null) Log?.Error($"audio clip '{c.Name}': the recipe failed: {c.RenderFailure}");
+            _failuresReported = i + 1;
+        }
     }
 
     /// <summary>Adds a clip made elsewhere under its own name.</summary>

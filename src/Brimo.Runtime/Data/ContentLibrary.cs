@@ -200,7 +200,7 @@ public sealed class ContentLibrary
 
     public IEnumerable<ISceneSource> Scenes => _scenes.Values.Select(s => s.Scene);
 
-    /// <summary>The scene list's names in order: position 0 the menu, each level at its index.</summary>
+    /// <summary>The scene list's names in order: position 0 the menu, each level at its index, then the demo scenes.</summary>
     public IReadOnlyList<string> SceneList => _sceneList;
 
     /// <summary>The scene list as sources, for <see cref="SceneManager.SetSceneList"/>.</summary>
@@ -259,8 +259,12 @@ public sealed class ContentLibrary
         return scene != null;
     }
 
-    internal void SetSceneList(List<string> names)
+    /// <summary>How many scenes of <see cref="SceneList"/> the player's list holds; the rest are demos, reached by name.</summary>
+    public int ListedSceneCount { get; private set; }
+
+    internal void SetSceneList(List<string> names, int listed)
     {
+        ListedSceneCount = listed;
         _sceneList.Clear();
         _sceneSources.Clear();
         foreach (var n in names)

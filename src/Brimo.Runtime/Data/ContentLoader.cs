@@ -14,6 +14,9 @@ internal sealed class ContentLoader
 {
     private const string SceneListFile = "list.json";
 
+    /// <summary>Scenes outside the player's list (demos, showcases), reachable by name only.</summary>
+    private const string ExtraSceneListFile = "demos.json";
+
     private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 };
 
     private readonly ContentLibrary _library;
@@ -42,7 +45,7 @@ internal sealed class ContentLoader
     {
         var assetFiles = Parse(JsonFiles("assets", except: null));
         var templateFiles = Parse(JsonFiles("templates", except: null));
-        var sceneFiles = Parse(JsonFiles("scenes", except: SceneListFile));
+        var sceneFiles = Parse(JsonFiles("scenes", except: SceneListFile, alsoExcept: ExtraSceneListFile));
 
         var assets = new List<(SettingsAsset Asset, ParsedFile File)>();
         foreach (var f in assetFiles) assets.Add((CreateAsset(f), f));
@@ -83,7 +86,7 @@ internal sealed class ContentLoader
     /// folders and regular files are taken: a link (to a folder above, to a device) or a pipe is
     /// refused by name rather than followed or opened.
     /// </summary>
-    private List<string> JsonFiles(string folder, string? except)
+    private List<string> JsonFiles(string folder, string? except, string? alsoExcept = null)
     {
         var dir = Path.Combine(_root, folder);
         var files = new List<string>();
@@ -96,12 +99,12 @@ internal sealed class ContentLoader
             default:
                 throw new ContentException(folder, "$", RegularFile.NotRegularReason(dir)!.Replace("a file", "a folder", StringComparison.Ordinal));
         }
-        Walk(dir, dir, except, files);
+        Walk(dir, dir, except, alsoExcept, files);
         files.Sort(StringComparer.Ordinal);
         return files;
     }
 
-    private void Walk(string top, string dir, string? except, List<string> files)
+    private void Walk(string top, string dir, string? except, string? alsoExcept, List<string> files)
     {
         foreach (var entry in Directory.EnumerateFileSystemEntries(dir))
         {
@@ -109,10 +112,10 @@ internal sealed class ContentLoader
             switch (RegularFile.KindOf(entry))
             {
                 case FileKind.Directory:
-                    Walk(top, entry, except, files);
+                    Walk(top, entry, except, alsoExcept, files);
                     break;
                 case FileKind.Regular:
-                    if (json && (except == null || !string.Equals(Path.GetRelativePath(top, entry), except, StringComparison.Ordinal)))
+                    if (json && !IsExcepted(Path.GetRelativePath(top, entry), except, alsoExcept))
                         files.Add(Relative(entry));
                     break;
                 case FileKind.SymbolicLink:
@@ -123,6 +126,9 @@ internal sealed class ContentLoader
             }
         }
     }
+
+    private static bool IsExcepted(string relative, string? except, string? alsoExcept) =>
+        string.Equals(relative, except, StringComparison.Ordinal) || string.Equals(relative, alsoExcept, StringComparison.Ordinal);
 
     private string Relative(string full) => Path.GetRelativePath(_root, full).Replace('\\', '/');
 
@@ -234,12 +240,22 @@ internal sealed class ContentLoader
 
     private void ReadSceneList()
     {
-        var rel = "scenes/" + SceneListFile;
-        if (RegularFile.KindOf(Path.Combine(_root, "scenes", SceneListFile)) == FileKind.Missing) return;
+        var names = new List<string>();
+        ReadSceneNames(SceneListFile, names);
+        int listed = names.Count;
+        ReadSceneNames(ExtraSceneListFile, names);
+        _library.SetSceneList(names, listed);
+    }
+
+    /// <summary>Appends the names of one list file to <paramref name="names"/>; a scene may appear once across both lists.</summary>
+    private void ReadSceneNames(string file, List<string> names)
+    {
+        var rel = "scenes/" + file;
+        if (RegularFile.KindOf(Path.Combine(_root, "scenes", file)) == FileKind.Missing) return;
         var errors = new ContentErrors(rel);
         var root = ParseFile(rel).RootElement;
         if (root.ValueKind != JsonValueKind.Array) throw errors.At("$", $"expected an array of scene names, got {Json.Kind(root)}");
-        var names = new List<string>();
+        int first = names.Count;
         int i = 0;
         foreach (var item in root.EnumerateArray())
         {
@@ -248,9 +264,9 @@ internal sealed class ContentLoader
             var name = item.GetString()!;
             if (!_library.TryGetSceneSource(name, out _)) throw errors.At(at, $"unknown scene '{name}'");
             var twice = names.IndexOf(name);
-            if (twice >= 0) throw errors.At(at, $"scene '{name}' is listed twice (also at position {twice})");
+            if (twice >= first) throw errors.At(at, $"scene '{name}' is listed twice (also at position {twice - first})");
+            if (twice >= 0) throw errors.At(at, $"scene '{name}' is already in {SceneListFile}");
             names.Add(name);
         }
-        _library.SetSceneList(names);
     }
 }

@@ -152,6 +152,22 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void The_on_screen_arrows_show_once_the_mouse_moves_and_hide_at_the_next_key()
+    {
+        using var g = new Game(1);
+        g.Frames(2);
+        var arrow = g.Engine.Scenes.Active.FindRoot("HUD")!.FindChild("Interface")!.FindChild("OnScreenControls")!.FindChild("Up")!.GetComponent<UIImage>()!;
+        Assert.Equal(0f, arrow.Color.A); // a keyboard player never sees them
+        g.Frames(40); // past the moment a new window learns where the pointer is
+        g.Device.Next.MousePosition += new System.Numerics.Vector2(40, 10);
+        g.Frames(1);
+        Assert.True(arrow.Color.A > 0);
+        g.Device.Hold(Key.W);
+        g.Frames(1);
+        Assert.Equal(0f, arrow.Color.A);
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_and_the_overlay_says_so()
     {
         using var g = new Game(1);
@@ -234,6 +250,8 @@ public class LevelContentTests
         g.Frames(1);
         // The level's budget is shorter than the flight; its end (panels, death effects) is no steady frame.
         TimerHandler.sInstance!.StopTimer();
+        // Nor is a death on the floor spikes the flight passes over.
+        g.Engine.Scenes.Active.FindRoot("Spikes")!.GetComponent<Brimo.Game.Elements.Spike>()!.Enabled = false;
         for (int i = 0; i < 600; i++) Frame(); // every list has grown to what the flight needs
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Frame();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brimo.Game.Level;
 using Brimo.Game.Scoring;
 using Brimo.Game.Tests.Pilot;
 using Brimo.Runtime;
@@ -17,7 +18,7 @@ namespace Brimo.Game.Tests.Levels;
 public static class LevelFlight
 {
     /// <summary>How a level ended: outcome "won", "lost" or "none", cause "Obstacle", "Time" or null.</summary>
-    public sealed record Ending(string Outcome, string? Cause, int Stars, int Score, int Bubbles, double GameSeconds)
+    public sealed record Ending(string Outcome, string? Cause, int Stars, int Score, int Bubbles, double GameSeconds, string? LossCause = null)
     {
         public override string ToString() => $"{Outcome} ({Cause ?? "-"}) score {Score}, {Stars} stars, {Bubbles} bubbles at {GameSeconds:0.00} s";
     }
@@ -50,7 +51,8 @@ public static class LevelFlight
         bool ownScore = score.IsAlive() && score.Engine == engine;
         var (outcome, cause) = ScoringSummary.Outcome(engine);
         return new Ending(outcome, cause, ownScore ? score!.GetStars() : 0, ownScore ? score!.CurrentTotalScore : 0,
-            ownScore ? score!.Bubbles : 0, engine.Time.GameSeconds);
+            ownScore ? score!.Bubbles : 0, engine.Time.GameSeconds,
+            ui!.Cause == LossCause.None ? null : InterfaceManager.CauseText(ui.Cause));
     }
 
     /// <summary>Stores the flight as <c>content/replays/{name}.json</c> and its expectations, when BRIMO_WRITE_REPLAYS=1.</summary>
@@ -64,6 +66,7 @@ public static class LevelFlight
         {
             ["outcome"] = e.Outcome, ["cause"] = e.Cause, ["stars"] = e.Stars, ["score"] = e.Score,
         };
+        if (e.LossCause != null) expect["lossCause"] = e.LossCause;
         File.WriteAllText(Path.Combine(dir, name + ".expect.json"), JsonSerializer.Serialize(expect) + "\n");
     }
 

@@ -44,11 +44,17 @@ public class InterfaceManagerTests
         using var rig = new ScoringRig();
         rig.Frames(1);
         PublishArrows(rig);
-        rig.Hud.EnableGameOverScreen();
-        Assert.True(rig.Find("GameOverPanel").ActiveSelf);
+        rig.Hud.EnableGameOverScreen(LossCause.Spiked);
+        // The play screen goes at once; the panel waits until the death effect has played.
+        Assert.False(rig.Find("GameOverPanel").ActiveSelf);
         Assert.False(rig.Find("Interface/Time").ActiveSelf);
         Assert.False(rig.Find("Interface/OnScreenControls").ActiveSelf);
         Assert.Equal(LevelEnding.Lost, rig.Hud.Ending);
+        rig.Seconds(rig.Hud.gameOverDelay * 0.5f);
+        Assert.False(rig.Find("GameOverPanel").ActiveSelf);
+        rig.Seconds(rig.Hud.gameOverDelay * 0.5f + 0.05f);
+        Assert.True(rig.Find("GameOverPanel").ActiveSelf);
+        Assert.Equal("Spiked", rig.Find("GameOverPanel/Card/Cause").GetComponent<UIText>()!.Text);
     }
 
     // The arrows' controller publishes itself; a stand-in of it may not, so the test makes sure.
