@@ -319,7 +319,8 @@ public sealed class InterfaceManager : Component
     /// <summary>
     /// The level after the current one in the progress controller's level list; after the last
     /// one, the all-levels-complete screen and then the menu's level selection. A next level whose
-    /// scene does not exist opens the menu. Without a progress controller (a bare scene) the menu.
+    /// scene does not exist opens the menu. Without a progress controller (a bare scene) the next
+    /// position of the player's scene list, else the menu (demo scenes come after that list).
     /// Game speed goes back to normal, as a pause may have stopped it.
     /// </summary>
     public void NextLevel()
@@ -328,7 +329,8 @@ public sealed class InterfaceManager : Component
         var progress = PlayerSettings.sInstance;
         if (!progress.IsAlive())
         {
-            Load(0);
+            int after = Engine.Scenes.Active.Index + 1;
+            Load(after > 0 && after < Engine.Scenes.ListedCount ? after : 0);
             return;
         }
         int i = progress.CurrentIndex + 1;

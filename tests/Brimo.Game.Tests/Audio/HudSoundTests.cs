@@ -28,7 +28,7 @@ public sealed class HudSoundTests
         var plays = new CueEvents(click);
         rig.Frames(2);
         rig.Hud.EnableGameOverScreen();
-        rig.Frames(30);
+        rig.Seconds(rig.Hud.gameOverDelay + 0.5); // the panel comes a moment after the run ended
         var buttons = new List<Brimo.Runtime.UI.UIButton>();
         rig.HudRoot.Find("GameOverPanel")!.GetComponentsInChildren(buttons);
         Assert.NotEmpty(buttons);

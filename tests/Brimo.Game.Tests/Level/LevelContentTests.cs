@@ -221,7 +221,14 @@ public class LevelContentTests
         using (var g = new Game(0))
         {
             g.Frames(1);
-            g.Device.Hold(Key.Enter);
+            // Enter presses the focused Play, then the focused slot: the first level not yet won.
+            for (int tap = 0; tap < 2; tap++)
+            {
+                g.Device.Hold(Key.Enter);
+                g.Frames(1);
+                g.Device.Release(Key.Enter);
+                g.Frames(3);
+            }
             for (int i = 0; i < 300 && g.Engine.Scenes.Active.Index == 0; i++) g.Frames(1);
             Assert.Equal(1, g.Engine.Scenes.Active.Index);
         }

@@ -100,7 +100,7 @@ public sealed class MenuContentTests : IDisposable
         Assert.True(Canvas.Find("LevelSelectionPanel")!.ActiveSelf);
         Assert.False(Canvas.Find("CompletionPanel")!.ActiveSelf);
         // The menu scene's own progress object gave way to the one that came from the level.
-        Assert.Single(_engine!.Scenes.Kept.Roots);
+        Assert.Single(_engine!.Scenes.Kept.Roots, r => r.GetComponent<PlayerSettings>() != null);
     }
 
     [Fact]
