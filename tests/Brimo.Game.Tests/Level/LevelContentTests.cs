@@ -205,12 +205,12 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void The_menu_plays_the_first_level_from_its_level_selection_or_the_enter_key()
+    public void The_menu_plays_the_first_level_from_its_level_selection_or_play_by_the_enter_key()
     {
         using (var g = new Game(0))
         {
             g.Frames(2);
-            g.Click("Menu Canvas/Play Button");
+            g.Click("Menu Canvas/Levels Button");
             Assert.True(g.Engine.Scenes.Active.FindRoot("Menu Canvas")!.Find("LevelSelectionPanel")!.ActiveSelf);
             g.Click("Menu Canvas/LevelSelectionPanel/Slots/Slot1");
             // The level builds in the background behind the loading screen, then replaces the menu.
@@ -221,14 +221,8 @@ public class LevelContentTests
         using (var g = new Game(0))
         {
             g.Frames(1);
-            // Enter presses the focused Play, then the focused slot: the first level not yet won.
-            for (int tap = 0; tap < 2; tap++)
-            {
-                g.Device.Hold(Key.Enter);
-                g.Frames(1);
-                g.Device.Release(Key.Enter);
-                g.Frames(3);
-            }
+            // Enter presses the focused Play: the first level not yet won.
+            g.Device.Hold(Key.Enter);
             for (int i = 0; i < 300 && g.Engine.Scenes.Active.Index == 0; i++) g.Frames(1);
             Assert.Equal(1, g.Engine.Scenes.Active.Index);
         }
