@@ -6,7 +6,7 @@ namespace Brimo.EndToEnd.Tests;
 
 /// <summary>
 /// The game as a player hears it: the executable in a window, its sound going to a PulseAudio
-/// null sink. The menu's audio buttons are clicked with real X events, Enter starts level 1, and
+/// null sink. The menu's audio buttons are clicked with real X events, Play starts level 1, and
 /// an idle second of the level (no input) is recorded and measured with sox.
 /// </summary>
 public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.Sink>, IDisposable
@@ -57,7 +57,8 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
             sleep 3
             xdotool windowfocus --sync "$w" 2>/dev/null
             {{(click == null ? "" : $"xdotool mousemove --window \"$w\" {click}; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.5")}}
-            xdotool key Return
+            # Play by the mouse: after a click on a toggle, the keyboard's focus is on that toggle.
+            xdotool mousemove --window "$w" 640 430; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
             sleep 7
             timeout 1.5 parec --device={{AudioNullSink.SinkName}}.monitor --rate={{AudioNullSink.Rate}} --channels=2 --format=s16le --raw > '{{raw}}'
             wait $game
