@@ -15,7 +15,7 @@ public class LevelWalkTests
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     [Fact]
-    public void The_next_level_button_walks_the_six_levels_then_returns_to_the_menu()
+    public void The_next_level_button_walks_the_six_levels_in_menu_order_then_returns_to_the_menu()
     {
         Elements.ElementWorld.ResetSingletons();
         Scoring.ScoringRig.ResetSingletons();
@@ -23,6 +23,7 @@ public class LevelWalkTests
         using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
         GameSetup.Install(engine, ContentLibrary.FindContentRoot()!);
         var host = new HeadlessHost(engine, clock);
+        engine.GetSystem<Brimo.Game.Progress.ProgressStarter>()!.BringUp(1);
         engine.Scenes.LoadSceneNow(1);
         var walked = new List<string> { engine.Scenes.Active.Name };
         for (int i = 0; i < LevelCount; i++)
