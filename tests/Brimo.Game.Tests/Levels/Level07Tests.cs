@@ -34,13 +34,7 @@ public sealed class Level07Tests
     [Fact]
     public void Swinging_the_hanging_one_over_the_lip_wins_with_three_stars_and_replays_the_same()
     {
-        var flight = LevelFlight.Fly(Scene, WinningRoute, maxSeconds: 25);
-
-        Assert.True(flight.Flown.Outcome == "won", $"flown: {flight.Flown}");
-        Assert.Equal(3, flight.Flown.Stars);
-        Assert.Equal(2, flight.Flown.Bubbles);
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        LevelFlight.StoreIfAsked("Level07-win", flight);
+        LevelFlight.WinWithThreeStars(Scene, WinningRoute, bubbles: 2, maxSeconds: 25);
     }
 
     [Fact]

@@ -32,13 +32,7 @@ public sealed class Level09Tests
     [Fact]
     public void Following_the_trail_and_taking_the_detour_collects_every_bubble_and_wins_with_three_stars()
     {
-        var flight = LevelFlight.Fly(Scene, [.. Trail, .. Detour, Goal], maxSeconds: 40);
-
-        Assert.True(flight.Flown.Outcome == "won", $"flown: {flight.Flown}");
-        Assert.Equal(8, flight.Flown.Bubbles);
-        Assert.Equal(3, flight.Flown.Stars);
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        LevelFlight.StoreIfAsked("Level09-win", flight);
+        LevelFlight.WinWithThreeStars(Scene, [.. Trail, .. Detour, Goal], bubbles: 8, maxSeconds: 40);
     }
 
     [Fact]

@@ -27,12 +27,6 @@ public sealed class Level10Tests
     [Fact]
     public void Waiting_for_the_stone_to_give_way_wins_with_three_stars_and_replays_the_same()
     {
-        var flight = LevelFlight.Fly(Scene, WinningRoute, maxSeconds: 30);
-
-        Assert.True(flight.Flown.Outcome == "won", $"flown: {flight.Flown}");
-        Assert.Equal(3, flight.Flown.Stars);
-        Assert.Equal(3, flight.Flown.Bubbles);
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        LevelFlight.StoreIfAsked("Level10-win", flight);
+        LevelFlight.WinWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 30);
     }
 }

@@ -28,13 +28,7 @@ public sealed class Level12Tests
     [Fact]
     public void Wrapping_the_rope_round_the_pillar_wins_with_three_stars_and_replays_the_same()
     {
-        var flight = LevelFlight.Fly(Scene, WinningRoute, maxSeconds: 30);
-
-        Assert.True(flight.Flown.Outcome == "won", $"flown: {flight.Flown}");
-        Assert.Equal(3, flight.Flown.Stars);
-        Assert.Equal(3, flight.Flown.Bubbles);
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        LevelFlight.StoreIfAsked("Level12-win", flight);
+        LevelFlight.WinWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 30);
     }
 
     [Fact]
