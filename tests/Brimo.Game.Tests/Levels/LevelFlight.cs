@@ -42,6 +42,22 @@ public static class LevelFlight
         return new Flight(replay, flown, EndingOf(played) ?? new Ending("none", null, 0, 0, 0, 0));
     }
 
+    /// <summary>
+    /// Flies <paramref name="route"/> in <paramref name="scene"/> and holds it to a clean win: won,
+    /// three stars, <paramref name="bubbles"/> bubbles, the replay ending the same; stores it as the
+    /// level's winning replay when asked.
+    /// </summary>
+    public static Flight WinWithThreeStars(string scene, IReadOnlyList<Waypoint> route, int bubbles, double maxSeconds = 30)
+    {
+        var flight = Fly(scene, route, maxSeconds);
+        Assert.True(flight.Flown.Outcome == "won", $"flown: {flight.Flown}");
+        Assert.Equal(3, flight.Flown.Stars);
+        Assert.Equal(bubbles, flight.Flown.Bubbles);
+        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
+        StoreIfAsked(scene + "-win", flight);
+        return flight;
+    }
+
     /// <summary>The level's ending as the headless summary reports it, or null without a HUD.</summary>
     public static Ending? EndingOf(Engine engine)
     {
