@@ -10,12 +10,16 @@ namespace Brimo.Game.Tests.Levels;
 /// <summary>The shipped levels as a whole: their order, the next-level walk and what each scene promises its balance asset.</summary>
 public class LevelWalkTests
 {
-    public const int LevelCount = 6;
+    /// <summary>The levels of the player's scene list, in order (position 0 is the menu).</summary>
+    public static readonly string[] Shipped = JsonSerializer.Deserialize<string[]>(
+        File.ReadAllText(Path.Combine(ContentLibrary.FindContentRoot()!, "scenes", "list.json")))![1..];
+
+    public static int LevelCount => Shipped.Length;
 
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     [Fact]
-    public void The_next_level_button_walks_the_six_levels_then_returns_to_the_menu()
+    public void The_next_level_button_walks_every_level_then_returns_to_the_menu()
     {
         Elements.ElementWorld.ResetSingletons();
         Scoring.ScoringRig.ResetSingletons();
@@ -34,7 +38,8 @@ public class LevelWalkTests
             for (int f = 0; f < 600 && engine.Scenes.Active.Index == from; f++) host.RunFrames(1);
             walked.Add(engine.Scenes.Active.Name);
         }
-        Assert.Equal(["Level01", "Level02", "Level03", "Level04", "Level05", "Level06", "Menu"], walked);
+        Assert.Equal([.. Shipped, "Menu"], walked);
+        Assert.Equal(["Level01", "Level02", "Level03", "Level04", "Level05", "Level06"], Shipped[..6]);
     }
 
     public static TheoryData<int> Levels() => new(Enumerable.Range(1, LevelCount));
