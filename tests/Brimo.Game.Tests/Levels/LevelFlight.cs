@@ -20,7 +20,7 @@ public static class LevelFlight
     /// <summary>How a level ended: outcome "won", "lost" or "none", cause "Obstacle", "Time" or null.</summary>
     public sealed record Ending(string Outcome, string? Cause, int Stars, int Score, int Bubbles, double GameSeconds, string? LossCause = null)
     {
-        public override string ToString() => $"{Outcome} ({Cause ?? "-"}) score {Score}, {Stars} stars, {Bubbles} bubbles at {GameSeconds:0.00} s";
+        public override string ToString() => $"{Outcome} ({Cause ?? "-"}{(LossCause == null ? "" : ": " + LossCause)}) score {Score}, {Stars} stars, {Bubbles} bubbles at {GameSeconds:0.00} s";
     }
 
     public sealed record Flight(ReplayFile Replay, Ending Flown, Ending Replayed);
