@@ -29,12 +29,7 @@ public sealed class Level14Tests
     [Fact]
     public void The_pilot_threads_the_crate_gap_for_three_stars()
     {
-        var flight = LevelFlight.Fly(Scene, WinningRoute, maxSeconds: 40);
-        Assert.True(flight.Flown.Outcome == "won", $"the flight ended {flight.Flown}");
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        Assert.True(flight.Flown.Stars == 3, $"the flight ended {flight.Flown}");
-        Assert.Equal(3, flight.Flown.Bubbles);
-        LevelFlight.StoreIfAsked(Scene + "-win", flight);
+        LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 40);
     }
 
     [Fact]

@@ -30,12 +30,7 @@ public sealed class Level15Tests
     [Fact]
     public void The_pilot_climbs_the_chimney_for_three_stars()
     {
-        var flight = LevelFlight.Fly(Scene, WinningRoute, maxSeconds: 45);
-        Assert.True(flight.Flown.Outcome == "won", $"the flight ended {flight.Flown}");
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        Assert.True(flight.Flown.Stars == 3, $"the flight ended {flight.Flown}");
-        Assert.Equal(4, flight.Flown.Bubbles);
-        LevelFlight.StoreIfAsked(Scene + "-win", flight);
+        LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 4, maxSeconds: 45);
     }
 
     [Fact]

@@ -36,15 +36,11 @@ public sealed class Level16Tests
     [Fact]
     public void The_clean_route_takes_every_bubble_for_three_stars_and_a_perfect_finish()
     {
-        var flight = LevelFlight.Fly(Scene, WinningRoute, maxSeconds: 45);
-        Assert.True(flight.Flown.Outcome == "won", $"the flight ended {flight.Flown}");
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        Assert.True(flight.Flown.Stars == 3, $"the flight ended {flight.Flown}");
+        var flight = LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 10, maxSeconds: 45);
 
         using var engine = new Engine(new EngineOptions { Clock = new SimulatedClock(), LogToConsole = false });
         var balance = GameSetup.Install(engine, ContentLibrary.FindContentRoot()!).GetAsset<LevelBalancerConfig>(Scene);
         Assert.Equal(balance.bubbleCount, flight.Flown.Bubbles);
         Assert.Equal(FinishedLevelState.Perfect, ScoreRules.Finish(flight.Flown.Bubbles, 0, balance, balance, out _));
-        LevelFlight.StoreIfAsked(Scene + "-win", flight);
     }
 }

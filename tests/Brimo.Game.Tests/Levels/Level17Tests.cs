@@ -34,20 +34,12 @@ public sealed class Level17Tests
     [Fact]
     public void The_pilot_presses_the_button_and_climbs_the_crumbling_shaft_for_three_stars()
     {
-        var flight = LevelFlight.Fly(Scene, WinningRoute, maxSeconds: 50);
-        Assert.True(flight.Flown.Outcome == "won", $"the flight ended {flight.Flown}");
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        Assert.True(flight.Flown.Stars == 3, $"the flight ended {flight.Flown}");
-        Assert.Equal(3, flight.Flown.Bubbles);
-        LevelFlight.StoreIfAsked(Scene + "-win", flight);
+        LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 50);
     }
 
     [Fact]
     public void Skipping_the_button_runs_into_the_gate_spikes()
     {
-        var flight = LevelFlight.Fly(Scene, SkipTheButton, maxSeconds: 40);
-        Assert.Equal(("lost", "Obstacle"), (flight.Flown.Outcome, flight.Flown.Cause));
-        Assert.Equal(("lost", "Obstacle"), (flight.Replayed.Outcome, flight.Replayed.Cause));
-        LevelFlight.StoreIfAsked(Scene + "-gate", flight);
+        LevelFlight.LosesTo(Scene, SkipTheButton, "Spiked", "gate");
     }
 }

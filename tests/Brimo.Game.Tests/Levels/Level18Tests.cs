@@ -30,22 +30,14 @@ public sealed class Level18Tests
     [Fact]
     public void The_pilot_rides_the_wind_through_the_plant_row_for_three_stars()
     {
-        var flight = LevelFlight.Fly(Scene, WinningRoute, maxSeconds: 40);
-        Assert.True(flight.Flown.Outcome == "won", $"the flight ended {flight.Flown}");
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        Assert.True(flight.Flown.Stars == 3, $"the flight ended {flight.Flown}");
-        Assert.Equal(4, flight.Flown.Bubbles);
-        LevelFlight.StoreIfAsked(Scene + "-win", flight);
+        LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 4, maxSeconds: 40);
     }
 
     [Fact]
     public void Waiting_over_the_first_plant_is_bitten_soon_after_it_wakes()
     {
-        var flight = LevelFlight.Fly(Scene, DawdleInTheRow, maxSeconds: 20);
-        Assert.Equal(("lost", "Obstacle", "Bitten"), (flight.Flown.Outcome, flight.Flown.Cause, flight.Flown.LossCause));
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
+        var flight = LevelFlight.LosesTo(Scene, DawdleInTheRow, "Bitten", "plant", maxSeconds: 20);
         // The plant sleeps until the pair comes near, then bites on its beat: well inside the clock.
         Assert.InRange(flight.Flown.GameSeconds, 2, 8);
-        LevelFlight.StoreIfAsked(Scene + "-plant", flight);
     }
 }

@@ -40,11 +40,6 @@ public sealed class Level19Tests
     [Fact]
     public void The_pilot_takes_the_grand_tour_for_three_stars()
     {
-        var flight = LevelFlight.Fly(Scene, WinningRoute, maxSeconds: 70);
-        Assert.True(flight.Flown.Outcome == "won", $"the flight ended {flight.Flown}");
-        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        Assert.True(flight.Flown.Stars == 3, $"the flight ended {flight.Flown}");
-        Assert.Equal(6, flight.Flown.Bubbles);
-        LevelFlight.StoreIfAsked(Scene + "-win", flight);
+        LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 6, maxSeconds: 70);
     }
 }
