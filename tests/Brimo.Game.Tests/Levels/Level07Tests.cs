@@ -34,7 +34,7 @@ public sealed class Level07Tests
     [Fact]
     public void Swinging_the_hanging_one_over_the_lip_wins_with_three_stars_and_replays_the_same()
     {
-        LevelFlight.WinWithThreeStars(Scene, WinningRoute, bubbles: 2, maxSeconds: 25);
+        LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 2, maxSeconds: 25);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class Level08Tests
     [Fact]
     public void Lining_up_under_each_hole_wins_with_three_stars_and_replays_the_same()
     {
-        LevelFlight.WinWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 30);
+        LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 30);
     }
 
     [Fact]

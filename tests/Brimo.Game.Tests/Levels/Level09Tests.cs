@@ -32,7 +32,7 @@ public sealed class Level09Tests
     [Fact]
     public void Following_the_trail_and_taking_the_detour_collects_every_bubble_and_wins_with_three_stars()
     {
-        LevelFlight.WinWithThreeStars(Scene, [.. Trail, .. Detour, Goal], bubbles: 8, maxSeconds: 40);
+        LevelFlight.WinsWithThreeStars(Scene, [.. Trail, .. Detour, Goal], bubbles: 8, maxSeconds: 40);
     }
 
     [Fact]

@@ -27,6 +27,6 @@ public sealed class Level10Tests
     [Fact]
     public void Waiting_for_the_stone_to_give_way_wins_with_three_stars_and_replays_the_same()
     {
-        LevelFlight.WinWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 30);
+        LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 30);
     }
 }

@@ -35,7 +35,7 @@ public sealed class Level11Tests
     [Fact]
     public void Going_at_once_after_each_press_wins_with_three_stars_and_replays_the_same()
     {
-        LevelFlight.WinWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 30);
+        LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 30);
     }
 
     [Fact]

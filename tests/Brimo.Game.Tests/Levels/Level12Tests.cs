@@ -31,7 +31,7 @@ public sealed class Level12Tests
     [Fact]
     public void Wrapping_the_rope_round_the_pillar_wins_with_three_stars_and_replays_the_same()
     {
-        LevelFlight.WinWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 30);
+        LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 3, maxSeconds: 30);
     }
 
     [Fact]

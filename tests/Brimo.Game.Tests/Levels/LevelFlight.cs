@@ -20,7 +20,7 @@ public static class LevelFlight
     /// <summary>How a level ended: outcome "won", "lost" or "none", cause "Obstacle", "Time" or null.</summary>
     public sealed record Ending(string Outcome, string? Cause, int Stars, int Score, int Bubbles, double GameSeconds, string? LossCause = null)
     {
-        public override string ToString() => $"{Outcome} ({Cause ?? "-"}) score {Score}, {Stars} stars, {Bubbles} bubbles at {GameSeconds:0.00} s";
+        public override string ToString() => $"{Outcome} ({Cause ?? "-"}{(LossCause == null ? "" : ": " + LossCause)}) score {Score}, {Stars} stars, {Bubbles} bubbles at {GameSeconds:0.00} s";
     }
 
     public sealed record Flight(ReplayFile Replay, Ending Flown, Ending Replayed);
@@ -43,18 +43,32 @@ public static class LevelFlight
     }
 
     /// <summary>
-    /// Flies <paramref name="route"/> in <paramref name="scene"/> and holds it to a clean win: won,
-    /// three stars, <paramref name="bubbles"/> bubbles, the replay ending the same; stores it as the
-    /// level's winning replay when asked.
+    /// Flies <paramref name="route"/> in <paramref name="scene"/> and holds it to a win with three
+    /// stars and <paramref name="bubbles"/> bubbles, the replay ending the same way; stored as
+    /// "{scene}-win" when asked.
     /// </summary>
-    public static Flight WinWithThreeStars(string scene, IReadOnlyList<Waypoint> route, int bubbles, double maxSeconds = 30)
+    public static Flight WinsWithThreeStars(string scene, IReadOnlyList<Waypoint> route, int bubbles, double maxSeconds = 60, PilotTuning? tuning = null)
+    {
+        var flight = Fly(scene, route, maxSeconds, tuning);
+        Assert.True(flight.Flown.Outcome == "won", $"the flight ended {flight.Flown}");
+        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
+        Assert.True(flight.Flown.Stars == 3, $"the flight ended {flight.Flown}");
+        Assert.Equal(bubbles, flight.Flown.Bubbles);
+        StoreIfAsked(scene + "-win", flight);
+        return flight;
+    }
+
+    /// <summary>
+    /// Flies <paramref name="route"/> in <paramref name="scene"/> and holds it to a loss to an obstacle
+    /// that the Game Over panel names <paramref name="lossCause"/>, the replay ending the same way;
+    /// stored as "{scene}-{name}" when asked.
+    /// </summary>
+    public static Flight LosesTo(string scene, IReadOnlyList<Waypoint> route, string lossCause, string name, double maxSeconds = 40)
     {
         var flight = Fly(scene, route, maxSeconds);
-        Assert.True(flight.Flown.Outcome == "won", $"flown: {flight.Flown}");
-        Assert.Equal(3, flight.Flown.Stars);
-        Assert.Equal(bubbles, flight.Flown.Bubbles);
+        Assert.Equal(("lost", "Obstacle", lossCause), (flight.Flown.Outcome, flight.Flown.Cause, flight.Flown.LossCause));
         Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
-        StoreIfAsked(scene + "-win", flight);
+        StoreIfAsked(scene + "-" + name, flight);
         return flight;
     }
 
