@@ -72,6 +72,56 @@ public class LevelViewTests
         }
     }
 
+    /// <summary>
+    /// The follow-camera levels: wherever the camera is pushed, its view shows no ground below the
+    /// floor (when the room is taller than the view) and the ceiling never reaches up under the HUD row.
+    /// </summary>
+    [Theory]
+    [InlineData("Level05")]
+    [InlineData("Level06")]
+    public void A_follow_level_keeps_its_room_in_view_and_its_ceiling_below_the_hud_row(string level)
+    {
+        foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (2560, 1080) })
+        {
+            using var engine = Open(level, w, h);
+            var cam = RenderCamera.Main(engine)!;
+            var bounds = cam.GetComponent<Brimo.Game.Camera.CameraBounds>()!;
+            Assert.NotNull(bounds.hud);
+            var hud = engine.Scenes.Active.FindRoot("HUD")!.Find("Interface")!;
+            float row = 0;
+            foreach (var part in new[] { "Time", "Bubbles", "Multiplier", "PauseToggle" })
+            {
+                var r = hud.Find(part)!.GetComponent<UIRect>()!.ScreenRect;
+                row = MathF.Max(row, r.Y + r.Height);
+            }
+            float reserved = bounds.hudRow * bounds.hud!.ScaleFor(w, h);
+            Assert.True(row <= reserved, $"{level} {w}x{h}: the HUD row ends at {row:F0} px, the camera reserves {reserved:F0} px");
+            var host = new HeadlessHost(engine, (SimulatedClock)engine.Clock);
+            foreach (var push in new[] { new Vector2(-500, -500), new Vector2(500, 500), new Vector2(-500, 500), new Vector2(500, -500) })
+            {
+                var p = cam.SceneObject.Position;
+                cam.SceneObject.Position = new Vector3(push.X, push.Y, p.Z);
+                host.RunFrames(1);
+                float mid = (bounds.min.X + bounds.max.X) / 2;
+                float floor = cam.WorldToScreen(new Vector3(mid, bounds.min.Y, 0)).Y;
+                float ceiling = cam.WorldToScreen(new Vector3(mid, bounds.max.Y, 0)).Y;
+                string where = $"{level} {w}x{h}, camera pushed to {push}";
+                if (floor - ceiling >= h - reserved)
+                {
+                    // Taller than the view below the row: no ground below the floor, no rock under the row,
+                    // and at the top the ceiling comes to rest on the row's lower edge.
+                    Assert.True(floor >= h - 0.5f, $"{where}: ground shows below the floor, whose edge is at {floor:F0} px");
+                    Assert.True(ceiling <= reserved + 1, $"{where}: rock shows above the ceiling, whose edge is at {ceiling:F0} px");
+                    if (push.Y > 0) Assert.True(ceiling >= row - 1, $"{where}: the ceiling's top at {ceiling:F0} px, under the HUD row ending at {row:F0} px");
+                }
+                else Assert.True(ceiling >= row - 1, $"{where}: the ceiling's top at {ceiling:F0} px, under the HUD row ending at {row:F0} px");
+                Assert.True(cam.WorldToScreen(new Vector3(bounds.min.X, 0, 0)).X <= 0.5f, $"{where}: rock shows beyond the west wall");
+                Assert.True(cam.WorldToScreen(new Vector3(bounds.max.X, 0, 0)).X >= w - 0.5f, $"{where}: rock shows beyond the east wall");
+            }
+            LevelWorld.ResetSingletons();
+        }
+    }
+
     /// <summary>The level in a <paramref name="w"/> × <paramref name="h"/> window, two frames in.</summary>
     private static Engine Open(string level, int w, int h)
     {
