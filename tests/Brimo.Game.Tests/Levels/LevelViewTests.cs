@@ -112,7 +112,7 @@ public class LevelViewTests
                     // and at the top the ceiling comes to rest on the row's lower edge.
                     Assert.True(floor >= h - 0.5f, $"{where}: ground shows below the floor, whose edge is at {floor:F0} px");
                     Assert.True(ceiling <= reserved + 1, $"{where}: rock shows above the ceiling, whose edge is at {ceiling:F0} px");
-                    if (push.Y > 0) Assert.True(ceiling >= row - 1, $"{where}: the ceiling's top at {ceiling:F0} px, under the HUD row ending at {row:F0} px");
+                    if (push.Y > 0) Assert.True(MathF.Abs(ceiling - reserved) <= 1, $"{where}: the ceiling's top at {ceiling:F0} px, not on the reserved row's edge at {reserved:F0} px");
                 }
                 else Assert.True(ceiling >= row - 1, $"{where}: the ceiling's top at {ceiling:F0} px, under the HUD row ending at {row:F0} px");
                 Assert.True(cam.WorldToScreen(new Vector3(bounds.min.X, 0, 0)).X <= 0.5f, $"{where}: rock shows beyond the west wall");
