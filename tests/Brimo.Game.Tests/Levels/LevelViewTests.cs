@@ -73,6 +73,46 @@ public class LevelViewTests
     }
 
     /// <summary>
+    /// No hint box covers a part of the HUD (level one's label for the multiplier sits in the row
+    /// beside the badge it explains) or either character where the level starts.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_hints_cover_neither_the_hud_nor_the_pair_at_the_start(string level, int w, int h)
+    {
+        using var engine = Open(level, w, h);
+        try
+        {
+            var cam = RenderCamera.Main(engine)!;
+            var hud = engine.Scenes.Active.FindRoot("HUD")!.Find("Interface")!;
+            var parts = new[] { "Time", "Bubbles", "Multiplier", "PauseToggle" }.Select(p => hud.Find(p)!.GetComponent<UIRect>()!.ScreenRect).ToList();
+            var texts = new List<UIText>();
+            engine.Scenes.Active.FindRoot("Hints")!.GetComponentsInChildren(texts);
+            Assert.NotEmpty(texts);
+            var pair = engine.Scenes.Active.FindAll<PlayerMain>(true).Single();
+            foreach (var text in texts)
+            {
+                var box = text.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+                string what = $"{level} {w}x{h}: the hint \"{text.SceneObject.Name}\" ({box.X:F0}, {box.Y:F0}, {box.Width:F0}x{box.Height:F0})";
+                foreach (var part in parts)
+                    Assert.False(Overlap(box, part.X, part.Y, part.X + part.Width, part.Y + part.Height), $"{what} covers the HUD at ({part.X:F0}, {part.Y:F0}, {part.Width:F0}x{part.Height:F0})");
+                foreach (var character in new[] { pair.GetVerticalPlayer()!.SceneObject, pair.GetHorizontalPlayer()!.SceneObject })
+                {
+                    // About a character's size around its centre.
+                    var c = character.Position;
+                    var a = cam.WorldToScreen(new Vector3(c.X - 0.8f, c.Y + 0.8f, 0));
+                    var b = cam.WorldToScreen(new Vector3(c.X + 0.8f, c.Y - 0.8f, 0));
+                    Assert.False(Overlap(box, a.X, a.Y, b.X, b.Y), $"{what} covers {character.Name} at ({a.X:F0}, {a.Y:F0})-({b.X:F0}, {b.Y:F0})");
+                }
+            }
+        }
+        finally
+        {
+            LevelWorld.ResetSingletons();
+        }
+    }
+
+    /// <summary>
     /// The follow-camera levels: wherever the camera is pushed, its view shows no ground below the
     /// floor (when the room is taller than the view) and the ceiling never reaches up under the HUD row.
     /// </summary>
@@ -134,6 +174,9 @@ public class LevelViewTests
         new HeadlessHost(engine, clock).RunFrames(2);
         return engine;
     }
+
+    private static bool Overlap(ScreenRect box, float x0, float y0, float x1, float y1) =>
+        x1 >= box.X && x0 <= box.X + box.Width && y1 >= box.Y && y0 <= box.Y + box.Height;
 
     private static void AssertOnScreen(RenderCamera cam, Vector3 world, int w, int h, string what)
     {
