@@ -84,8 +84,7 @@ public class LevelViewTests
         try
         {
             var cam = RenderCamera.Main(engine)!;
-            var hud = engine.Scenes.Active.FindRoot("HUD")!.Find("Interface")!;
-            var parts = new[] { "Time", "Bubbles", "Multiplier", "PauseToggle" }.Select(p => hud.Find(p)!.GetComponent<UIRect>()!.ScreenRect).ToList();
+            var parts = HudParts(engine);
             var texts = new List<UIText>();
             engine.Scenes.Active.FindRoot("Hints")!.GetComponentsInChildren(texts);
             Assert.NotEmpty(texts);
@@ -127,13 +126,7 @@ public class LevelViewTests
             var cam = RenderCamera.Main(engine)!;
             var bounds = cam.GetComponent<Brimo.Game.Camera.CameraBounds>()!;
             Assert.NotNull(bounds.hud);
-            var hud = engine.Scenes.Active.FindRoot("HUD")!.Find("Interface")!;
-            float row = 0;
-            foreach (var part in new[] { "Time", "Bubbles", "Multiplier", "PauseToggle" })
-            {
-                var r = hud.Find(part)!.GetComponent<UIRect>()!.ScreenRect;
-                row = MathF.Max(row, r.Y + r.Height);
-            }
+            float row = HudParts(engine).Max(r => r.Y + r.Height);
             float reserved = bounds.hudRow * bounds.hud!.ScaleFor(w, h);
             Assert.True(row <= reserved, $"{level} {w}x{h}: the HUD row ends at {row:F0} px, the camera reserves {reserved:F0} px");
             var host = new HeadlessHost(engine, (SimulatedClock)engine.Clock);
@@ -173,6 +166,13 @@ public class LevelViewTests
         engine.Scenes.LoadSceneNow(engine.Scenes.IndexOf(level));
         new HeadlessHost(engine, clock).RunFrames(2);
         return engine;
+    }
+
+    /// <summary>The screen boxes of the HUD row's parts.</summary>
+    private static List<ScreenRect> HudParts(Engine engine)
+    {
+        var hud = engine.Scenes.Active.FindRoot("HUD")!.Find("Interface")!;
+        return new[] { "Time", "Bubbles", "Multiplier", "PauseToggle" }.Select(p => hud.Find(p)!.GetComponent<UIRect>()!.ScreenRect).ToList();
     }
 
     private static bool Overlap(ScreenRect box, float x0, float y0, float x1, float y1) =>
