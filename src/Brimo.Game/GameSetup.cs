@@ -2,6 +2,8 @@ using System.Reflection;
 using System.Text.Json;
 using Brimo.Game.Scoring;
 using Brimo.Game.Elements;
+using Brimo.Game.Progress;
+using Brimo.Game.Services;
 using Brimo.Game.Showcase;
 using Brimo.Runtime;
 using Brimo.Runtime.Animation;
@@ -10,6 +12,7 @@ using Brimo.Runtime.Data;
 using Brimo.Runtime.Input;
 using Brimo.Runtime.Physics;
 using Brimo.Runtime.Rendering;
+using Brimo.Runtime.Services;
 using Brimo.Runtime.UI;
 
 namespace Brimo.Game;
@@ -62,6 +65,7 @@ public static class GameSetup
         Camera.CameraPictures.DefineAll(render.Pictures);
         ElementPictures.DefineAll(render.Pictures);
         Lifecycle.LifecyclePictures.DefineAll(render.Pictures);
+        Menus.MenuPictures.DefineAll(render.Pictures);
         Menus.MenuAudioPictures.DefineAll(render.Pictures);
         if (!engine.Options.Undrawn) render.Pictures.Build();
         // Content binds the clips by reference; a clip fills itself when its sound or its length is
@@ -82,7 +86,10 @@ public static class GameSetup
         // Sources play through the game's mixer from the first scene on, so a group named in data is
         // there before any audio manager has set its parameters.
         if (library.Assets.OfType<AudioMixer>().FirstOrDefault(m => m.AssetName == GameMixerName) is { } mixer) audio.Mixer = mixer;
-        engine.AddSystem(new LevelCatalog(library.Assets.OfType<LevelBalancerConfig>()));
+        engine.AddSystem(new ProgressStarter(library));
+        var services = engine.AddSystem(new ServiceSystem());
+        var servicesConfig = library.Assets.OfType<ServicesConfig>().FirstOrDefault();
+        if (servicesConfig?.analyticsEnabled ?? true) services.Analytics = new LocalAnalytics(engine.Data, engine.Log);
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
         engine.Scenes.SetSceneList(scenes, library.ListedSceneCount);
@@ -150,5 +157,6 @@ public static class GameSetup
     {
         Level.PairSummary.Write(engine, writer);
         ScoringSummary.Write(engine, writer);
+        ProgressSummary.Write(engine, writer);
     }
 }

@@ -29,6 +29,12 @@ public sealed class EngineOptions
     /// </summary>
     public string? CheckCacheFolder { get; init; }
 
+    /// <summary>The application's version text, "major.minor" (the executable passes its own).</summary>
+    public string AppVersion { get; init; } = "1.0";
+
+    /// <summary>Developer tools on screen (the executable's --dev).</summary>
+    public bool DeveloperMode { get; init; }
+
     /// <summary>Whether log lines go to standard error.</summary>
     public bool LogToConsole { get; init; } = true;
 }

@@ -24,9 +24,11 @@ internal static class CommandLine
         var content = new Option<string?>("--content") { Description = "content folder (default: the one beside the executable)" };
         var console = new Option<bool>("--console") { Description = "show the on-screen debug console from the start (the backquote key or F1 toggles it)" };
 
+        var dev = new Option<bool>("--dev") { Description = "show the developer tools (unlock all levels, clear the save)" };
+
         var root = new RootCommand("Brimo: two characters, one rope, one goal.")
         {
-            level, demo, dataDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console,
+            level, demo, dataDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev,
         };
         root.Subcommands.Add(VerifyCommand(content));
         root.SetAction(r =>
@@ -70,6 +72,7 @@ internal static class CommandLine
                 Fullscreen = r.GetValue(fullscreen),
                 ContentDir = r.GetValue(content),
                 Console = r.GetValue(console),
+                Dev = r.GetValue(dev),
             });
         });
         return root;

@@ -71,8 +71,21 @@ internal static class Launcher
         FirstScene = start;
         // Made before the first scene, so that it is there whichever scene the run starts in.
         Brimo.Game.Menus.MobileDebugConsole.Create(engine, options.Console);
+        // The menu scene places the progress object itself; any other first scene gets it first, so
+        // a run opened on a level records progress as one that came from the menu.
+        engine.GetSystem<Brimo.Game.Progress.ProgressStarter>()?.BringUp(start);
         if (loadNow) engine.Scenes.LoadSceneNow(start);
         return null;
+    }
+
+    /// <summary>The executable's own version, "major.minor".</summary>
+    private static string AppVersion
+    {
+        get
+        {
+            var v = typeof(Launcher).Assembly.GetName().Version;
+            return v == null ? "1.0" : string.Create(CultureInfo.InvariantCulture, $"{v.Major}.{v.Minor}");
+        }
     }
 
     /// <summary>
@@ -161,7 +174,7 @@ internal static class Launcher
         run = default;
         var frameDuration = replay?.FrameDuration ?? HeadlessFrame;
         var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir, Undrawn = true, CheckCacheFolder = options.CheckCacheDir ?? dataDir });
+        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir, Undrawn = true, CheckCacheFolder = options.CheckCacheDir ?? dataDir, AppVersion = AppVersion, DeveloperMode = options.Dev });
         if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration, clips: clips) is { } failed) return failed;
 
         var host = new HeadlessHost(engine, clock, frameDuration);
@@ -204,6 +217,8 @@ internal static class Launcher
             DataFolder = dataDir,
             Windowed = true,
             CheckCacheFolder = options.CheckCacheDir ?? dataDir,
+            AppVersion = AppVersion,
+            DeveloperMode = options.Dev,
         });
         var audio = new RaylibAudioDevice(engine.Log);
         var live = new RaylibInputDevice();

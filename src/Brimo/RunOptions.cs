@@ -26,4 +26,7 @@ internal sealed record RunOptions
     public string? CheckCacheDir { get; init; }
     /// <summary>Show the on-screen debug console from the start.</summary>
     public bool Console { get; init; }
+
+    /// <summary>Developer tools on screen (the level selection's unlock-all and clear-save panel).</summary>
+    public bool Dev { get; init; }
 }

@@ -9,6 +9,7 @@ namespace Brimo.EndToEnd.Tests;
 /// null sink. The menu's audio buttons are clicked with real X events, then Play, and
 /// an idle second of the level (no input) is recorded and measured with sox.
 /// </summary>
+[Collection(WindowTestEnvironment.Collection)]
 public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.Sink>, IDisposable
 {
     // The menu's audio buttons in a 1280x720 window: music left of all sound, top right.

@@ -5,9 +5,20 @@ namespace Brimo.EndToEnd.Tests;
 /// <summary>The player's list holds the menu and the levels; demo scenes are reached with --demo only. Errors carry the program's prefix.</summary>
 public class SceneChoiceTests
 {
+    /// <summary>Positions just past the player's list and well past it, with the counts the refusal names.</summary>
+    public static TheoryData<string, string> PastTheList()
+    {
+        var list = System.Text.Json.JsonSerializer.Deserialize<string[]>(
+            File.ReadAllText(Path.Combine(ScoringHeadlessTests.ContentRoot()!, "scenes", "list.json")))!;
+        int n = list.Length;
+        var data = new TheoryData<string, string>();
+        foreach (int position in new[] { n, n + 5 })
+            data.Add($"--level {position}", $"--level: no scene at position {position} (the list has {n}: 0 is the menu, 1 to {n - 1} the levels)");
+        return data;
+    }
+
     [Theory]
-    [InlineData("--level 7", "--level: no scene at position 7 (the list has 7: 0 is the menu, 1 to 6 the levels)")]
-    [InlineData("--level 12", "--level: no scene at position 12 (the list has 7: 0 is the menu, 1 to 6 the levels)")]
+    [MemberData(nameof(PastTheList))]
     [InlineData("--level HudDemo", "--level: 'HudDemo' is a demo scene; open it with --demo HudDemo")]
     [InlineData("--demo Level02", "--demo: 'Level02' is in the scene list; open it with --level Level02")]
     [InlineData("--demo Nope", "--demo: no demo scene named 'Nope' (there are 7: Demo, SoundDemo, HudDemo, CameraDemo, ElementsDemo, LifecycleDemo, Showcase)")]
@@ -17,6 +28,19 @@ public class SceneChoiceTests
         var (code, stderr) = Run(args.Split(' '));
         Assert.Equal(2, code);
         Assert.Equal("brimo: " + reason, stderr.Trim());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_position_past_the_list_is_refused_with_the_list_s_count(int pastTheEnd)
+    {
+        int count = System.Text.Json.JsonSerializer.Deserialize<string[]>(
+            File.ReadAllText(Path.Combine(ScoringHeadlessTests.ContentRoot()!, "scenes", "list.json")))!.Length;
+        int position = count + pastTheEnd;
+        var (code, stderr) = Run(["--level", position.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.Equal(2, code);
+        Assert.Equal($"brimo: --level: no scene at position {position} (the list has {count}: 0 is the menu, 1 to {count - 1} the levels)", stderr.Trim());
     }
 
     [Fact]

@@ -22,28 +22,34 @@ public class ScoringHeadlessTests
         var data = Directory.CreateTempSubdirectory("brimo-scoring-");
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(WindowTestEnvironment.Executable);
-            psi.ArgumentList.Add("--headless");
-            psi.ArgumentList.Add("--data-dir");
-            psi.ArgumentList.Add(data.FullName);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException("the headless run did not end:\n" + stderr.Result);
-            }
-            var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.True(lines.Length > 0, $"no summary line (exit {p.ExitCode}):\n{stderr.Result}");
-            return (p.ExitCode, JsonDocument.Parse(lines[^1]).RootElement.Clone(), stdout.Result + stderr.Result);
+            return RunHeadlessIn(data.FullName, args);
         }
         finally
         {
             data.Delete(recursive: true);
         }
+    }
+
+    /// <summary>Runs the executable headless with its data folder at <paramref name="dataDir"/>, which stays for the test to read.</summary>
+    internal static (int Code, JsonElement Summary, string Output) RunHeadlessIn(string dataDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(WindowTestEnvironment.Executable);
+        psi.ArgumentList.Add("--headless");
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the headless run did not end:\n" + stderr.Result);
+        }
+        var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length > 0, $"no summary line (exit {p.ExitCode}):\n{stderr.Result}");
+        return (p.ExitCode, JsonDocument.Parse(lines[^1]).RootElement.Clone(), stdout.Result + stderr.Result);
     }
 
     [Fact]

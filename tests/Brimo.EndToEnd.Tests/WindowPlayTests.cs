@@ -5,6 +5,7 @@ namespace Brimo.EndToEnd.Tests;
 /// by keys alone and by clicks with no gap between press and release, Alt+Enter on the menu, a
 /// replay's end, and the view at three window shapes. What happened is read back from the log.
 /// </summary>
+[Collection(WindowTestEnvironment.Collection)]
 public class WindowPlayTests
 {
     /// <summary>Runs the game under Xvfb with <paramref name="args"/>, then the xdotool lines of <paramref name="actions"/> once the window is up; returns the log.</summary>

@@ -3,6 +3,7 @@ using Brimo.Runtime.Rendering;
 
 namespace Brimo.EndToEnd.Tests;
 
+[Collection(WindowTestEnvironment.Collection)]
 public class WindowShowcaseTests
 {
     /// <summary>How the executable is told to open the showcase scene.</summary>

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Brimo.EndToEnd.Tests;
 
 /// <summary>A window run that ends by itself prints the summary line too, and a replay ends there exactly as it does headless.</summary>
+[Collection(WindowTestEnvironment.Collection)]
 public class WindowSummaryTests
 {
     [WindowFact]

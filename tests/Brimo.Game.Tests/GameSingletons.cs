@@ -1,5 +1,7 @@
 using Brimo.Game.Audio;
 using Brimo.Game.Level;
+using Brimo.Game.Menus;
+using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
 
 namespace Brimo.Game.Tests;
@@ -15,6 +17,8 @@ internal static class GameSingletons
         ScoreManager.sInstance = null;
         InterfaceManager.sInstance = null;
         LevelBalancer.sInstance = null;
+        PlayerSettings.sInstance = null;
+        MenuManager.sInstance = null;
         SoundTrackController.sInstance = null;
         AudioManager.sInstance = null;
         AudioChoices.Reset();

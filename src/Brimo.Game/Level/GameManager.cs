@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimo.Game.Audio;
 using Brimo.Game.Camera;
+using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
 using Brimo.Runtime.Scenes;
 
@@ -10,9 +11,8 @@ namespace Brimo.Game.Level;
 /// The one controller of a running level, on the level systems object together with the level
 /// timer and the balance holder. It knows the pair, starts the level when the pair is ready,
 /// pauses and resumes it, and runs the two endings as fixed sequences of calls into the timer,
-/// the score keeper, the interface and the pair. It keeps no rules of its own about score or
-/// progress. Calls into the progress controller and the soundtrack join the sequences once those
-/// exist.
+/// the score keeper, the progress controller, the interface and the pair. It keeps no rules of
+/// its own about score or progress. Calls into the soundtrack join the sequences once it exists.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -97,14 +97,23 @@ public sealed class GameManager : Component
         var score = ScoreManager.sInstance.IsAlive() ? ScoreManager.sInstance : null;
         score?.HandleScore();
         int finalScore = score?.CurrentTotalScore ?? 0;
+        var progress = Progress;
+        if (progress != null)
+        {
+            progress.UnlockNextLevel();
+            // A scene opened without a current level records under its own balance asset's number.
+            var level = progress.GetCurrentLevel() ?? (LevelBalancer.sInstance.IsAlive() ? LevelBalancer.sInstance.config : null);
+            if (level != null) progress.CompleteLevel(level.index, finalScore, score?.GetStars() ?? 0);
+            else Log.Warning("a level was won without a current level; its result is not recorded");
+        }
         ui?.EnableWinScreen(score?.Bubbles ?? 0, finalScore, timer?.TimeLeft ?? 0, score?.Bonus ?? 0, score?.CurrentMultiplier ?? 0f);
+        Progress?.AddWinOrLoss();
     }
 
     /// <summary>
     /// The loss: called by a dying character (its position, obstacle true) and by the timer on a
-    /// time-out (the pair root's position, obstacle false). <paramref name="position"/> and
-    /// <paramref name="obstacle"/> are for the failure report (<paramref name="cause"/>, the obstacle's
-    /// kind, is named on the Game Over panel), which joins with the progress controller.
+    /// time-out (where the pair is, obstacle false). Both go to the failure report;
+    /// <paramref name="cause"/>, the obstacle's kind, is named on the Game Over panel.
     /// </summary>
     public void GameOver(Vector2 position, bool obstacle, LossCause cause = LossCause.None)
     {
@@ -116,11 +125,13 @@ public sealed class GameManager : Component
         pair?.SetFreezeState(true);
         // On every game over, also on a time-out and when the horizontal character died.
         pair?.GetVerticalPlayer()?.GetComponent<CompositionModule>()?.PlayDeathFXPrimary();
+        Progress?.OnDeathAnalytics(position, obstacle);
         var ui = Interface;
         ui?.SetIsPaused(isPaused);
         Timer?.StopTimer();
         ui?.EnableGameOverScreen(cause);
         Soundtrack?.PauseMusic();
+        Progress?.AddWinOrLoss();
     }
 
     private PlayerMain? Pair => player.IsAlive() ? player.GetComponent<PlayerMain>() : null;
@@ -130,6 +141,7 @@ public sealed class GameManager : Component
     /// <summary>The timer on this object; the live timer of the level when this object has none.</summary>
     private TimerHandler? Timer => _timer.IsAlive() ? _timer : TimerHandler.sInstance.IsAlive() ? TimerHandler.sInstance : null;
 
+    private static PlayerSettings? Progress => PlayerSettings.sInstance.IsAlive() ? PlayerSettings.sInstance : null;
     private static SoundTrackController? Soundtrack => SoundTrackController.sInstance.IsAlive() ? SoundTrackController.sInstance : null;
 
     private static InterfaceManager? Interface => InterfaceManager.sInstance.IsAlive() ? InterfaceManager.sInstance : null;

@@ -25,10 +25,16 @@ public sealed class SceneLoader : Component
         if (!startKeys || _input == null) return;
         // The focused button already took this press (a level slot, say): it is not a second "play".
         if (Engine.GetSystem<UISystem>()?.TookKeysThisFrame ?? false) return;
-        bool pressed = _input.GetKeyDown(Key.Enter) || _input.GetKeyDown(Key.Space);
+        if (StartPressed(_input)) LoadLevel();
+    }
+
+    /// <summary>Enter, Space, or a gamepad's Start or lower face button went down this frame.</summary>
+    public static bool StartPressed(InputSystem input)
+    {
+        bool pressed = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         for (int p = 0; p < RawInputState.MaxGamepads && !pressed; p++)
-            pressed = _input.GetButtonDown(p, GamepadButton.Start) || _input.GetButtonDown(p, GamepadButton.FaceDown);
-        if (pressed) LoadLevel();
+            pressed = input.GetButtonDown(p, GamepadButton.Start) || input.GetButtonDown(p, GamepadButton.FaceDown);
+        return pressed;
     }
 
     public void LoadLevel()

@@ -1,4 +1,5 @@
 using Brimo.Game.Level;
+using Brimo.Game.Progress;
 using Brimo.Runtime.Animation;
 using Brimo.Runtime.Input;
 using Brimo.Runtime.Rendering;
@@ -179,11 +180,12 @@ public sealed class InterfaceManager : Component
         if (timerPopup.IsAlive()) timerPopup.MinusTimeFX(amount);
     }
 
-    /// <summary>Shows the active scene's name for <see cref="LevelNameSeconds"/> of game time.</summary>
+    /// <summary>Shows the level's title (the active scene's name when it has none) for <see cref="LevelNameSeconds"/> of game time.</summary>
     public void PrintLevel()
     {
         if (!currentLevel.IsAlive()) return;
-        currentLevel.SetText(Engine.Scenes.Active.Name);
+        var balance = LevelBalancer.sInstance.IsAlive() ? LevelBalancer.sInstance.config : null;
+        currentLevel.SetText(string.IsNullOrEmpty(balance?.title) ? Engine.Scenes.Active.Name : balance.title);
         currentLevel.SceneObject.SetActive(true);
         CancelInvoke(nameof(HideLevelName));
         Invoke(nameof(HideLevelName), LevelNameSeconds);
@@ -315,23 +317,49 @@ public sealed class InterfaceManager : Component
     }
 
     /// <summary>
-    /// The level after this one: the next position of the scene list when a level sits there, else
-    /// the menu (after the last level come the demo scenes). Without the level catalogue (a bare
-    /// test engine) any next scene will do. Game speed goes back to normal, as a pause may have
-    /// stopped it.
+    /// The level after the current one in the progress controller's level list; after the last
+    /// one, the all-levels-complete screen and then the menu's level selection. A next level whose
+    /// scene does not exist opens the menu. Without a progress controller (a bare scene) the next
+    /// position of the player's scene list, else the menu (demo scenes come after that list).
+    /// Game speed goes back to normal, as a pause may have stopped it.
     /// </summary>
     public void NextLevel()
     {
         Time.TimeScale = 1;
-        int next = Engine.Scenes.Active.Index + 1;
-        var catalog = Engine.GetSystem<LevelCatalog>();
-        bool isLevel = catalog?.IsLevel(next) ?? next < Engine.Scenes.SceneCount;
-        Load(isLevel && next < Engine.Scenes.SceneCount ? next : 0);
+        var progress = PlayerSettings.sInstance;
+        if (!progress.IsAlive())
+        {
+            int after = Engine.Scenes.Active.Index + 1;
+            Load(after > 0 && after < Engine.Scenes.ListedCount ? after : 0);
+            return;
+        }
+        int i = progress.CurrentIndex + 1;
+        var levels = progress.levelSettings;
+        if (i < levels.Count)
+        {
+            var next = levels[i];
+            if (next != null && next.index >= 0 && next.index < Engine.Scenes.SceneCount)
+            {
+                progress.SetCurrentLevel(next);
+                progress.CurrentIndex = i;
+                Load(next.index);
+            }
+            else
+            {
+                Load(0);
+            }
+            return;
+        }
+        progress.GoToAllLevelsComplete();
+        Load(0);
     }
 
+    /// <summary>Back to the menu, which opens on the level selection.</summary>
     public void QuitToMenu()
     {
         Time.TimeScale = 1;
+        var progress = PlayerSettings.sInstance;
+        if (progress.IsAlive()) progress.GoToLevelSelection();
         Load(0);
     }
 

@@ -3,7 +3,7 @@ using Brimo.Runtime.Data;
 namespace Brimo.Game.Scoring;
 
 /// <summary>
-/// The balance of one level, one asset per level named as the level's display name: its time
+/// The balance of one level, one asset per level: its title, its time
 /// budget, what bubbles give and ad bubbles take, the two bonuses, the multiplier brackets and the
 /// star thresholds. Read by the timer, the score keeper and the HUD; nothing writes it at run time.
 /// </summary>
@@ -50,6 +50,9 @@ public sealed class LevelBalancerConfig : SettingsAsset
 
     /// <summary>Time bubbles placed in the level; collecting at least this many is "all bubbles".</summary>
     public int bubbleCount = 5;
+
+    /// <summary>The level's display title, shown on its slot and by the HUD at the start ("First Flight"); empty shows the scene's name.</summary>
+    public string title = "";
 
     /// <summary>Picture of the level in the level selection (a picture name; empty for none).</summary>
     public string icon = "";

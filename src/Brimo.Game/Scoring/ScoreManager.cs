@@ -1,3 +1,4 @@
+using Brimo.Game.Progress;
 using Brimo.Runtime.Scenes;
 
 namespace Brimo.Game.Scoring;
@@ -138,9 +139,11 @@ public sealed class ScoreManager : Component
     {
         var config = Config();
         int b = _bubbles;
-        // The level's bubble and ad counts come from the progress controller's current level. The
-        // game has no progress controller yet, so a won run scores as plainly completed, bonus 0.
-        finishedLevelState = ScoreRules.Finish(b, ad, currentLevel: null, config, out bonus);
+        // The level's bubble and ad counts come from the progress controller's current level;
+        // without one (a bare scene) a won run scores as plainly completed, bonus 0.
+        var progress = PlayerSettings.sInstance;
+        var current = progress.IsAlive() ? progress.GetCurrentLevel() : null;
+        finishedLevelState = ScoreRules.Finish(b, ad, current, config, out bonus);
         var timer = _timeHandler.IsAlive() ? _timeHandler : TimerHandler.sInstance;
         int used = timer.IsAlive() ? timer.TotalTime : 0;
         currentTotalScore = config == null ? 0 : ScoreRules.FinalScore(currentMP, config.maxTime, b, used, bonus);

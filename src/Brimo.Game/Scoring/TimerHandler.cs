@@ -141,11 +141,24 @@ public sealed class TimerHandler : Component
         _running = false;
         TimeRanOut = true;
         var gm = GameManager.sInstance;
-        var player = gm.IsAlive() ? gm.GetPlayer() : null;
-        var p = player.IsAlive() ? player.Position : Vector3.Zero;
-        TimeOutPosition = new Vector2(p.X, p.Y);
+        TimeOutPosition = PairPosition(gm.IsAlive() ? gm.GetPlayer() : null);
         Log.Info($"time ran out; the pair is at ({TimeOutPosition.X:0.###}, {TimeOutPosition.Y:0.###})");
         if (gm.IsAlive()) gm.GameOver(TimeOutPosition, false);
+    }
+
+    /// <summary>
+    /// Where the pair is: the midpoint of its two characters. The pair root itself never moves
+    /// from the spawn point, so it would report the same place on every time-out.
+    /// </summary>
+    private static Vector2 PairPosition(SceneObject? root)
+    {
+        if (!root.IsAlive()) return Vector2.Zero;
+        var pair = root.GetComponent<PlayerMain>();
+        var v = pair?.GetVerticalPlayer();
+        var h = pair?.GetHorizontalPlayer();
+        Vector3 p = v != null && h != null ? (v.SceneObject.Position + h.SceneObject.Position) * 0.5f
+            : v?.SceneObject.Position ?? h?.SceneObject.Position ?? root.Position;
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>The flow controller's pause and resume. Resuming starts a fresh one-second wait at once.</summary>

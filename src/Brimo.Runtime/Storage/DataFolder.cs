@@ -1,3 +1,4 @@
+using System.Text;
 using Brimo.Runtime.Diagnostics;
 
 namespace Brimo.Runtime.Storage;
@@ -49,6 +50,9 @@ public sealed class DataFolder
 
     public bool Exists(string fileName) => Root != null && File.Exists(PathOf(fileName));
 
+    /// <summary>Whether the name in the folder is a symbolic link (which the folder never reads or writes through).</summary>
+    public bool IsLink(string fileName) => Root != null && RegularFile.KindOf(PathOf(fileName)) == FileKind.SymbolicLink;
+
     /// <summary>A data file far larger than any the game writes is not read.</summary>
     public const long MaxFileBytes = 4 << 20;
 
@@ -75,27 +79,90 @@ public sealed class DataFolder
     }
 
     /// <summary>
-    /// Writes the file whole: to a temporary file first, then moved over the old one, so that a
-    /// crash mid-write never leaves half a file. False when the folder cannot be written.
+    /// Writes the file whole: to a temporary file first, flushed to the disk, then renamed over the
+    /// old one, so that a crash or a kill at any moment leaves the old file or the new one, never
+    /// half of one. With <paramref name="backupName"/> the file it replaces is kept under that
+    /// name, written the same way first. False when the folder cannot be written, or when the file
+    /// is not a regular one (nothing is written through a link; a backup name that is not a plain
+    /// file only loses the backup, never the save).
     /// </summary>
-    public bool WriteAllText(string fileName, string text)
+    public bool WriteAllText(string fileName, string text, string? backupName = null)
     {
         if (!IsAvailable) return false;
         var path = PathOf(fileName);
+        var backup = backupName == null ? null : PathOf(backupName);
+        if (Refused(path)) return false;
+        if (backup != null && Refused(backup)) backup = null;
         try
         {
-            if (!_created)
-            {
-                Directory.CreateDirectory(Root!);
-                _created = true;
-            }
-            RegularFile.WriteAllText(path, text);
+            EnsureCreated();
+            if (backup != null && File.Exists(path)) ReplaceDurably(backup, File.ReadAllBytes(path));
+            ReplaceDurably(path, Encoding.UTF8.GetBytes(text));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
             return false;
+        }
+    }
+
+    /// <summary>Appends one line to the file (created when missing). False when it cannot, or when the file is not a regular one.</summary>
+    public bool AppendLine(string fileName, string line)
+    {
+        if (!IsAvailable) return false;
+        var path = PathOf(fileName);
+        if (Refused(path)) return false;
+        try
+        {
+            EnsureCreated();
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
+            return false;
+        }
+    }
+
+    private void EnsureCreated()
+    {
+        if (_created) return;
+        Directory.CreateDirectory(Root!);
+        _created = true;
+    }
+
+    /// <summary>A link, a device or a folder where a file of ours should be: reported, and not touched.</summary>
+    private bool Refused(string path)
+    {
+        if (RegularFile.MayReplace(path, out var why)) return false;
+        _log.Warning($"'{path}' {why}; it is neither read nor written");
+        return true;
+    }
+
+    /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it over the path.</summary>
+    private static void ReplaceDurably(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
+        if (!RegularFile.MayReplace(tmp, out var why)) throw new IOException($"'{tmp}' {why}");
+        try
+        {
+            // CreateNew refuses anything that appeared at the temporary name since the check, a link included.
+            File.Delete(tmp);
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            try { if (RegularFile.KindOf(tmp) == FileKind.Regular) File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
         }
     }
 

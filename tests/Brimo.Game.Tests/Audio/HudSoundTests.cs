@@ -28,7 +28,7 @@ public sealed class HudSoundTests
         var plays = new CueEvents(click);
         rig.Frames(2);
         rig.Hud.EnableGameOverScreen();
-        rig.Frames(90); // the panel opens a second after the loss
+        rig.Seconds(rig.Hud.gameOverDelay + 0.5); // the panel comes a moment after the run ended
         var buttons = new List<Brimo.Runtime.UI.UIButton>();
         rig.HudRoot.Find("GameOverPanel")!.GetComponentsInChildren(buttons);
         Assert.NotEmpty(buttons);

@@ -40,6 +40,16 @@ public class LevelContentTests
 
         public void Frames(int n) => Host.RunFrames(n);
 
+        /// <summary>A left click on the centre of a UI object: down for a frame, up for two.</summary>
+        public void Click(string objectPath)
+        {
+            Device.Next.MousePosition = Centre(objectPath);
+            Device.Next.SetMouseButton(MouseButton.Left, true);
+            Frames(1);
+            Device.Next.SetMouseButton(MouseButton.Left, false);
+            Frames(2);
+        }
+
         public Vector2 Centre(string objectPath)
         {
             var parts = objectPath.Split('/', 2);
@@ -195,23 +205,25 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void The_menu_plays_the_first_level_from_its_button_or_the_enter_key()
+    public void The_menu_plays_the_first_level_from_its_level_selection_or_play_by_the_enter_key()
     {
         using (var g = new Game(0))
         {
             g.Frames(2);
-            g.Device.Next.MousePosition = g.Centre("Menu Canvas/Play Button");
-            g.Device.Next.SetMouseButton(MouseButton.Left, true);
-            g.Frames(1);
-            g.Device.Next.SetMouseButton(MouseButton.Left, false);
-            g.Frames(2);
+            g.Click("Menu Canvas/Levels Button");
+            Assert.True(g.Engine.Scenes.Active.FindRoot("Menu Canvas")!.Find("LevelSelectionPanel")!.ActiveSelf);
+            g.Click("Menu Canvas/LevelSelectionPanel/Slots/Slot1");
+            // The level builds in the background behind the loading screen, then replaces the menu.
+            Assert.True(g.Engine.Scenes.Active.FindRoot("Menu Canvas")!.Find("LoadingScreen")!.ActiveSelf);
+            for (int i = 0; i < 300 && g.Engine.Scenes.Active.Index == 0; i++) g.Frames(1);
             Assert.Equal("Level01", g.Engine.Scenes.Active.Name);
         }
         using (var g = new Game(0))
         {
             g.Frames(1);
+            // Enter presses the focused Play: the first level not yet won.
             g.Device.Hold(Key.Enter);
-            g.Frames(2);
+            for (int i = 0; i < 300 && g.Engine.Scenes.Active.Index == 0; i++) g.Frames(1);
             Assert.Equal(1, g.Engine.Scenes.Active.Index);
         }
     }

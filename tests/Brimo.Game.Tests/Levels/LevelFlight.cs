@@ -20,7 +20,7 @@ public static class LevelFlight
     /// <summary>How a level ended: outcome "won", "lost" or "none", cause "Obstacle", "Time" or null.</summary>
     public sealed record Ending(string Outcome, string? Cause, int Stars, int Score, int Bubbles, double GameSeconds, string? LossCause = null)
     {
-        public override string ToString() => $"{Outcome} ({Cause ?? "-"}) score {Score}, {Stars} stars, {Bubbles} bubbles at {GameSeconds:0.00} s";
+        public override string ToString() => $"{Outcome} ({Cause ?? "-"}{(LossCause == null ? "" : ": " + LossCause)}) score {Score}, {Stars} stars, {Bubbles} bubbles at {GameSeconds:0.00} s";
     }
 
     public sealed record Flight(ReplayFile Replay, Ending Flown, Ending Replayed);
@@ -40,6 +40,36 @@ public static class LevelFlight
         flown ??= new Ending("none", null, 0, 0, 0, maxSeconds);
         using var played = PilotFlight.Replay(install, replay);
         return new Flight(replay, flown, EndingOf(played) ?? new Ending("none", null, 0, 0, 0, 0));
+    }
+
+    /// <summary>
+    /// Flies <paramref name="route"/> in <paramref name="scene"/> and holds it to a win with three
+    /// stars and <paramref name="bubbles"/> bubbles, the replay ending the same way; stored as
+    /// "{scene}-win" when asked.
+    /// </summary>
+    public static Flight WinsWithThreeStars(string scene, IReadOnlyList<Waypoint> route, int bubbles, double maxSeconds = 60, PilotTuning? tuning = null)
+    {
+        var flight = Fly(scene, route, maxSeconds, tuning);
+        Assert.True(flight.Flown.Outcome == "won", $"the flight ended {flight.Flown}");
+        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
+        Assert.True(flight.Flown.Stars == 3, $"the flight ended {flight.Flown}");
+        Assert.Equal(bubbles, flight.Flown.Bubbles);
+        StoreIfAsked(scene + "-win", flight);
+        return flight;
+    }
+
+    /// <summary>
+    /// Flies <paramref name="route"/> in <paramref name="scene"/> and holds it to a loss to an obstacle
+    /// that the Game Over panel names <paramref name="lossCause"/>, the replay ending the same way;
+    /// stored as "{scene}-{name}" when asked.
+    /// </summary>
+    public static Flight LosesTo(string scene, IReadOnlyList<Waypoint> route, string lossCause, string name, double maxSeconds = 40)
+    {
+        var flight = Fly(scene, route, maxSeconds);
+        Assert.Equal(("lost", "Obstacle", lossCause), (flight.Flown.Outcome, flight.Flown.Cause, flight.Flown.LossCause));
+        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
+        StoreIfAsked(scene + "-" + name, flight);
+        return flight;
     }
 
     /// <summary>The level's ending as the headless summary reports it, or null without a HUD.</summary>

@@ -18,7 +18,7 @@ public class LevelViewTests
     public static TheoryData<string, int, int> Cases()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var level in new[] { "Level01", "Level02", "Level03", "Level04", "Level05", "Level06" })
+        foreach (var level in LevelWalkTests.LevelNames)
         foreach (var (w, h) in new[] { (1024, 768), (900, 700), (1280, 720), (1440, 900), (2560, 1080) })
             data.Add(level, w, h);
         return data;
@@ -55,6 +55,17 @@ public class LevelViewTests
     [InlineData("Level02", 9.3f)]
     [InlineData("Level03", 7.0f)]
     [InlineData("Level04", 7.0f)]
+    [InlineData("Level07", 7.0f)]
+    [InlineData("Level08", 7.0f)]
+    [InlineData("Level09", 7.0f)]
+    [InlineData("Level10", 7.0f)]
+    [InlineData("Level11", 7.0f)]
+    [InlineData("Level12", 7.0f)]
+    [InlineData("Level13", 7.0f)]
+    [InlineData("Level14", 7.0f)]
+    [InlineData("Level16", 7.0f)]
+    [InlineData("Level17", 7.0f)]
+    [InlineData("Level18", 7.0f)]
     public void The_hud_row_sits_above_the_ceiling_of_a_one_screen_level(string level, float ceilingBottom)
     {
         foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (2560, 1080) })

@@ -30,6 +30,8 @@ public static class PilotFlight
         var input = engine.RequireSystem<InputSystem>();
         var recorder = new ReplayRecorder(sceneIndex, engine.Scenes.List[sceneIndex].Name, engine.Random.Seed, Frame);
         input.Recorder = recorder;
+        // As the executable does: a level opened directly has the progress object of the menu.
+        engine.GetSystem<Brimo.Game.Progress.ProgressStarter>()?.BringUp(sceneIndex);
         engine.Scenes.LoadSceneNow(sceneIndex);
         var host = new HeadlessHost(engine, clock, Frame);
         while (engine.Time.RealSeconds < maxSeconds && !done(engine, pilot)) host.Step();
@@ -58,6 +60,7 @@ public static class PilotFlight
         var device = new ReplayInputDevice(replay);
         install(engine, device);
         replay.EnsureMatches(replay.SceneIndex, engine.Scenes.List[replay.SceneIndex].Name);
+        engine.GetSystem<Brimo.Game.Progress.ProgressStarter>()?.BringUp(replay.SceneIndex);
         engine.Scenes.LoadSceneNow(replay.SceneIndex);
         var host = new HeadlessHost(engine, clock, replay.FrameDuration);
         while (device.FramesPlayed < replay.FrameCount) host.Step();

@@ -109,6 +109,7 @@ public class InterfaceManagerTests
     [InlineData(0, false)]
     public void Next_level_loads_the_next_scene_or_after_the_last_one_the_menu(int scenesAfter, bool next)
     {
+        // A bare scene without the progress controller; the walk with it is in the menu tests.
         using var rig = new ScoringRig(levelsAfter: scenesAfter);
         rig.Frames(1);
         rig.Engine.Time.TimeScale = 0; // left by a pause

@@ -58,6 +58,46 @@ public sealed class StorageTests : IDisposable
         w.Frames(2);
     }
 
+    [Fact]
+    public void A_log_or_file_that_is_a_link_out_of_the_folder_is_neither_read_nor_written_through()
+    {
+        Directory.CreateDirectory(_dir);
+        var outside = Path.Combine(_dir, "..", Path.GetFileName(_dir) + "-outside.txt");
+        File.WriteAllText(outside, "keep me");
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(_dir, "brimo.log"), outside);
+            File.CreateSymbolicLink(Path.Combine(_dir, "events.jsonl"), outside);
+            using (var w = new TestWorld(dataFolder: _dir))
+            {
+                w.Engine.Log.Warning("a line for the log");
+                Assert.False(w.Engine.Data.AppendLine("events.jsonl", "{}"));
+                Assert.False(w.Engine.Data.WriteAllText("events.jsonl", "{}"));
+                Assert.Null(w.Engine.Data.ReadAllText("events.jsonl"));
+                Assert.Contains(w.Engine.Log.Messages(LogLevel.Warning), m => m.Contains("brimo.log") && m.Contains("symbolic link"));
+            }
+            Assert.Equal("keep me", File.ReadAllText(outside));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_write_with_a_backup_keeps_the_file_it_replaces_and_leaves_no_temporary_file()
+    {
+        var folder = new DataFolder(_dir, new Log { WriteToConsole = false });
+        Assert.True(folder.WriteAllText("a.json", "1", "a.json.bak"));
+        Assert.False(folder.Exists("a.json.bak")); // nothing to back up yet
+        Assert.True(folder.WriteAllText("a.json", "2", "a.json.bak"));
+        Assert.True(folder.WriteAllText("a.json", "3", "a.json.bak"));
+        Assert.Equal(("3", "2"), (folder.ReadAllText("a.json"), folder.ReadAllText("a.json.bak")));
+        Assert.True(folder.AppendLine("b.jsonl", "x") && folder.AppendLine("b.jsonl", "y"));
+        Assert.Equal("x\ny\n", folder.ReadAllText("b.jsonl"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
     [Theory]
     [InlineData("../escape.json")]
     [InlineData("sub/file.json")]

@@ -1,0 +1,154 @@
+using Brimo.Game.Tests.Levels;
+using Brimo.Game.Menus;
+using Brimo.Game.Progress;
+using Brimo.Game.Scoring;
+using Brimo.Runtime;
+using Brimo.Runtime.Data;
+using Brimo.Runtime.Hosting;
+using Brimo.Runtime.Scenes;
+using Brimo.Runtime.Timing;
+using Brimo.Runtime.UI;
+
+namespace Brimo.Game.Tests.Menus;
+
+/// <summary>The shipped menu over a prepared save: what its level selection shows, and the ways back to it from a level.</summary>
+public sealed class MenuContentTests : IDisposable
+{
+    /// <summary>Levels 1 to 4 won (3 stars, 1 star, 2 stars, perfect), level 5 next, level 6 locked.</summary>
+    public const string PreparedSave =
+        """{"totalScore":84,"totalStars":9,"completedLevelsCount":4,"noAdsLevelsCount":1,"bubblesLevelsCount":1,"allStarsLevelsCount":2,"perfectLevelsCount":1,"levelUnlocked":5,"winOrLossCount":1,"levelsData":[{"level":1,"score":17,"stars":3,"finishedLevelState":1},{"level":2,"score":9,"stars":1,"finishedLevelState":1},{"level":3,"score":28,"stars":2,"finishedLevelState":1},{"level":4,"score":30,"stars":3,"finishedLevelState":4}],"isAudioOn":true,"isSoundtrackOn":true}""";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("brimo-menu-").FullName;
+    private readonly SimulatedClock _clock = new();
+    private Engine? _engine;
+    private HeadlessHost? _host;
+
+    private Engine Start(int scene, string? save = PreparedSave, bool dev = false)
+    {
+        GameSingletons.Reset();
+        if (save != null) File.WriteAllText(Path.Combine(_dir, SaveGameHandler.FileName), save);
+        _engine = new Engine(new EngineOptions { Clock = _clock, DataFolder = _dir, LogToConsole = false, DeveloperMode = dev });
+        GameSetup.Install(_engine, ContentLibrary.FindContentRoot()!);
+        _host = new HeadlessHost(_engine, _clock);
+        _engine.GetSystem<ProgressStarter>()!.BringUp(scene);
+        _engine.Scenes.LoadSceneNow(scene);
+        _host.RunFrames(2);
+        return _engine;
+    }
+
+    private SceneObject Canvas => _engine!.Scenes.Active.FindRoot("Menu Canvas")!;
+
+    private void RunUntilScene(int index)
+    {
+        for (int i = 0; i < 600 && _engine!.Scenes.Active.Index != index; i++) _host!.RunFrames(1);
+        _host!.RunFrames(2);
+    }
+
+    public void Dispose()
+    {
+        _engine?.Dispose();
+        GameSingletons.Reset();
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void The_level_selection_shows_what_is_done_what_is_next_and_what_is_locked()
+    {
+        Start(0);
+        MenuManager.sInstance!.DirectLevelSelection();
+        _host!.RunFrames(1);
+        var slots = Canvas.Find("LevelSelectionPanel")!.GetComponent<LevelSelector>()!.slot;
+        Assert.Equal(6, slots.Count);
+        string Shows(LevelSlot s) =>
+            (s.IsLocked ? "locked" : "open") + " " + string.Concat(s.starIcons.Select((img, k) => img.SceneObject.ActiveSelf ? k + "*" : ""))
+            + (s.perfectIcon!.SceneObject.ActiveSelf ? "perfect" : "") + (s.scoreText!.SceneObject.ActiveSelf ? " " + s.scoreText.Text : "");
+        Assert.Equal(["open 3* 17", "open 1* 9", "open 2* 28", "open perfect 30", "open 0*", "locked "], slots.Select(Shows));
+        Assert.Equal(["First Flight", "Bubble Time", "Mind the Spikes", "Hungry Plant", "Windy Hall", "Button Rooms"], slots.Select(s => s.levelText!.Text));
+        // More levels than slots: the page buttons are there. The developer panel only comes with --dev.
+        Assert.Equal(LevelWalkTests.LevelCount > slots.Count, Canvas.Find("LevelSelectionPanel/PageNext")!.ActiveSelf);
+        Assert.False(Canvas.Find("LevelSelectionPanel/DevPanel")!.ActiveSelf);
+        Assert.Equal($"9 of {3 * LevelWalkTests.LevelCount} stars, 84 points", Canvas.Find("LevelSelectionPanel/Totals")!.GetComponent<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void With_developer_tools_the_panel_unlocks_every_level_and_clears_the_save()
+    {
+        Start(0, dev: true);
+        MenuManager.sInstance!.DirectLevelSelection();
+        _host!.RunFrames(1);
+        var panel = Canvas.Find("LevelSelectionPanel")!;
+        var slots = panel.GetComponent<LevelSelector>()!.slot;
+        Assert.True(panel.Find("DevPanel")!.ActiveSelf);
+        Assert.True(slots[5].IsLocked);
+        panel.Find("DevPanel/UnlockAll")!.GetComponent<UIButton>()!.PerformClick();
+        Assert.False(slots[5].IsLocked);
+        _engine!.StoredSettings.SetFloat("Other", 1);
+        panel.Find("DevPanel/ClearSave")!.GetComponent<UIButton>()!.PerformClick();
+        Assert.Equal(Progress.SaveStoreTests.NewSave, File.ReadAllText(Path.Combine(_dir, SaveGameHandler.FileName)));
+        Assert.False(_engine.StoredSettings.HasKey("Other"));
+        Assert.Equal([false, true, true, true, true, true], slots.Select(s => s.IsLocked));
+    }
+
+    [Fact]
+    public void Back_to_the_menu_from_a_level_opens_on_the_level_selection()
+    {
+        Start(3);
+        Assert.Equal("Mind the Spikes", PlayerSettings.sInstance!.GetCurrentLevel()!.title);
+        // The HUD names the level by its title, not its scene.
+        Assert.Equal("Mind the Spikes", InterfaceManager.sInstance!.currentLevel!._text!.Text);
+        InterfaceManager.sInstance!.QuitToMenu();
+        RunUntilScene(0);
+        Assert.True(Canvas.Find("LevelSelectionPanel")!.ActiveSelf);
+        Assert.False(Canvas.Find("CompletionPanel")!.ActiveSelf);
+        // The menu scene's own progress object gave way to the one that came from the level.
+        Assert.Single(_engine!.Scenes.Kept.Roots, r => r.GetComponent<PlayerSettings>() != null);
+    }
+
+    [Fact]
+    public void Next_after_the_last_level_shows_the_totals_then_the_level_selection()
+    {
+        Start(LevelWalkTests.LevelCount);
+        InterfaceManager.sInstance!.NextLevel();
+        RunUntilScene(0);
+        var completion = Canvas.Find("CompletionPanel")!;
+        Assert.True(completion.ActiveSelf);
+        Assert.Equal($"9 / {3 * LevelWalkTests.LevelCount}", completion.Find("Card/Stars/Text")!.GetComponent<UIText>()!.Text);
+        Assert.Equal("Total 84", completion.Find("Card/Score")!.GetComponent<UIText>()!.Text);
+        _host!.RunSeconds(MenuManager.CompletionSeconds + 0.1);
+        Assert.False(completion.ActiveSelf);
+        Assert.True(Canvas.Find("LevelSelectionPanel")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Next_level_walks_the_menu_order_and_sets_the_current_level()
+    {
+        Start(2);
+        InterfaceManager.sInstance!.NextLevel();
+        RunUntilScene(3);
+        Assert.Equal(3, _engine!.Scenes.Active.Index);
+        Assert.Equal(2, PlayerSettings.sInstance!.CurrentIndex);
+        Assert.Equal(3, PlayerSettings.sInstance.GetCurrentLevel()!.index);
+    }
+
+    [Fact]
+    public void A_damaged_save_is_told_in_one_line_on_the_menu()
+    {
+        Start(0, save: "{\"totalScore\":");
+        var notice = Canvas.Find("Notice")!;
+        Assert.True(notice.ActiveSelf);
+        Assert.Contains("new save", notice.GetComponent<UIText>()!.Text);
+        _host!.RunSeconds(MenuManager.NoticeSeconds + 0.1);
+        Assert.False(notice.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_title_plays_the_first_level_not_yet_won_behind_the_loading_screen()
+    {
+        Start(0);
+        MenuManager.sInstance!.PlayNext();
+        Assert.True(Canvas.Find("LoadingScreen")!.ActiveSelf);
+        Assert.True(Canvas.Find("LoadingScreen")!.GetComponent<Runtime.Animation.Animator>()!.GetBool(MenuManager.LoadingParameter));
+        RunUntilScene(5);
+        Assert.Equal(5, _engine!.Scenes.Active.Index);
+    }
+}
