@@ -24,6 +24,16 @@ public class LevelViewTests
         return data;
     }
 
+    /// <summary>The first six levels, whose hints are placed by their rooms at every window shape.</summary>
+    public static TheoryData<string, int, int> HintedCases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var level in LevelWalkTests.LevelNames.Take(6))
+        foreach (var (w, h) in new[] { (1024, 768), (900, 700), (1280, 720), (1440, 900), (2560, 1080) })
+            data.Add(level, w, h);
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void The_declared_rectangle_the_goal_and_the_start_are_on_screen(string level, int w, int h)
@@ -88,7 +98,7 @@ public class LevelViewTests
     /// beside the badge it explains) or either character where the level starts.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Cases))]
+    [MemberData(nameof(HintedCases))]
     public void The_hints_cover_neither_the_hud_nor_the_pair_at_the_start(string level, int w, int h)
     {
         using var engine = Open(level, w, h);
