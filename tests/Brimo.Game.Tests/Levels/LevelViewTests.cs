@@ -24,6 +24,16 @@ public class LevelViewTests
         return data;
     }
 
+    /// <summary>The first six levels, whose hints are placed by their rooms at every window shape.</summary>
+    public static TheoryData<string, int, int> HintedCases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var level in LevelWalkTests.LevelNames.Take(6))
+        foreach (var (w, h) in new[] { (1024, 768), (900, 700), (1280, 720), (1440, 900), (2560, 1080) })
+            data.Add(level, w, h);
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void The_declared_rectangle_the_goal_and_the_start_are_on_screen(string level, int w, int h)
@@ -83,6 +93,89 @@ public class LevelViewTests
         }
     }
 
+    /// <summary>
+    /// No hint box covers a part of the HUD (level one's label for the multiplier sits in the row
+    /// beside the badge it explains) or either character where the level starts.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HintedCases))]
+    public void The_hints_cover_neither_the_hud_nor_the_pair_at_the_start(string level, int w, int h)
+    {
+        using var engine = Open(level, w, h);
+        try
+        {
+            var cam = RenderCamera.Main(engine)!;
+            var parts = HudParts(engine);
+            var texts = new List<UIText>();
+            engine.Scenes.Active.FindRoot("Hints")!.GetComponentsInChildren(texts);
+            Assert.NotEmpty(texts);
+            var pair = engine.Scenes.Active.FindAll<PlayerMain>(true).Single();
+            foreach (var text in texts)
+            {
+                var box = text.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+                string what = $"{level} {w}x{h}: the hint \"{text.SceneObject.Name}\" ({box.X:F0}, {box.Y:F0}, {box.Width:F0}x{box.Height:F0})";
+                foreach (var part in parts)
+                    Assert.False(Overlap(box, part.X, part.Y, part.X + part.Width, part.Y + part.Height), $"{what} covers the HUD at ({part.X:F0}, {part.Y:F0}, {part.Width:F0}x{part.Height:F0})");
+                foreach (var character in new[] { pair.GetVerticalPlayer()!.SceneObject, pair.GetHorizontalPlayer()!.SceneObject })
+                {
+                    // About a character's size around its centre.
+                    var c = character.Position;
+                    var a = cam.WorldToScreen(new Vector3(c.X - 0.8f, c.Y + 0.8f, 0));
+                    var b = cam.WorldToScreen(new Vector3(c.X + 0.8f, c.Y - 0.8f, 0));
+                    Assert.False(Overlap(box, a.X, a.Y, b.X, b.Y), $"{what} covers {character.Name} at ({a.X:F0}, {a.Y:F0})-({b.X:F0}, {b.Y:F0})");
+                }
+            }
+        }
+        finally
+        {
+            LevelWorld.ResetSingletons();
+        }
+    }
+
+    /// <summary>
+    /// The follow-camera levels: wherever the camera is pushed, its view shows no ground below the
+    /// floor (when the room is taller than the view) and the ceiling never reaches up under the HUD row.
+    /// </summary>
+    [Theory]
+    [InlineData("Level05")]
+    [InlineData("Level06")]
+    public void A_follow_level_keeps_its_room_in_view_and_its_ceiling_below_the_hud_row(string level)
+    {
+        foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (2560, 1080) })
+        {
+            using var engine = Open(level, w, h);
+            var cam = RenderCamera.Main(engine)!;
+            var bounds = cam.GetComponent<Brimo.Game.Camera.CameraBounds>()!;
+            Assert.NotNull(bounds.hud);
+            float row = HudParts(engine).Max(r => r.Y + r.Height);
+            float reserved = bounds.hudRow * bounds.hud!.ScaleFor(w, h);
+            Assert.True(row <= reserved, $"{level} {w}x{h}: the HUD row ends at {row:F0} px, the camera reserves {reserved:F0} px");
+            var host = new HeadlessHost(engine, (SimulatedClock)engine.Clock);
+            foreach (var push in new[] { new Vector2(-500, -500), new Vector2(500, 500), new Vector2(-500, 500), new Vector2(500, -500) })
+            {
+                var p = cam.SceneObject.Position;
+                cam.SceneObject.Position = new Vector3(push.X, push.Y, p.Z);
+                host.RunFrames(1);
+                float mid = (bounds.min.X + bounds.max.X) / 2;
+                float floor = cam.WorldToScreen(new Vector3(mid, bounds.min.Y, 0)).Y;
+                float ceiling = cam.WorldToScreen(new Vector3(mid, bounds.max.Y, 0)).Y;
+                string where = $"{level} {w}x{h}, camera pushed to {push}";
+                if (floor - ceiling >= h - reserved)
+                {
+                    // Taller than the view below the row: no ground below the floor, no rock under the row,
+                    // and at the top the ceiling comes to rest on the row's lower edge.
+                    Assert.True(floor >= h - 0.5f, $"{where}: ground shows below the floor, whose edge is at {floor:F0} px");
+                    Assert.True(ceiling <= reserved + 1, $"{where}: rock shows above the ceiling, whose edge is at {ceiling:F0} px");
+                    if (push.Y > 0) Assert.True(MathF.Abs(ceiling - reserved) <= 1, $"{where}: the ceiling's top at {ceiling:F0} px, not on the reserved row's edge at {reserved:F0} px");
+                }
+                else Assert.True(ceiling >= row - 1, $"{where}: the ceiling's top at {ceiling:F0} px, under the HUD row ending at {row:F0} px");
+                Assert.True(cam.WorldToScreen(new Vector3(bounds.min.X, 0, 0)).X <= 0.5f, $"{where}: rock shows beyond the west wall");
+                Assert.True(cam.WorldToScreen(new Vector3(bounds.max.X, 0, 0)).X >= w - 0.5f, $"{where}: rock shows beyond the east wall");
+            }
+            LevelWorld.ResetSingletons();
+        }
+    }
+
     /// <summary>The level in a <paramref name="w"/> × <paramref name="h"/> window, two frames in.</summary>
     private static Engine Open(string level, int w, int h)
     {
@@ -95,6 +188,16 @@ public class LevelViewTests
         new HeadlessHost(engine, clock).RunFrames(2);
         return engine;
     }
+
+    /// <summary>The screen boxes of the HUD row's parts.</summary>
+    private static List<ScreenRect> HudParts(Engine engine)
+    {
+        var hud = engine.Scenes.Active.FindRoot("HUD")!.Find("Interface")!;
+        return new[] { "Time", "Bubbles", "Multiplier", "PauseToggle" }.Select(p => hud.Find(p)!.GetComponent<UIRect>()!.ScreenRect).ToList();
+    }
+
+    private static bool Overlap(ScreenRect box, float x0, float y0, float x1, float y1) =>
+        x1 >= box.X && x0 <= box.X + box.Width && y1 >= box.Y && y0 <= box.Y + box.Height;
 
     private static void AssertOnScreen(RenderCamera cam, Vector3 world, int w, int h, string what)
     {
