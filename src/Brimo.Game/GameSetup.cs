@@ -32,7 +32,8 @@ public static class GameSetup
     /// <paramref name="contentRoot"/> and sets the scene list (the showcase comes last). Throws
     /// <see cref="ContentException"/> naming the file, the JSON path and the fault.
     /// </summary>
-    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null)
+    /// <param name="cloudDir">The cloud folder of the saved game (the executable's --cloud-dir); null takes the services asset's.</param>
+    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, string? cloudDir = null)
     {
         var palette = Palette.Load(Path.Combine(contentRoot, "style", "palette.json"), "style/palette.json");
         var pictures = PictureLibrary.CreateDefault(palette);
@@ -69,6 +70,7 @@ public static class GameSetup
         var services = engine.AddSystem(new ServiceSystem());
         var servicesConfig = library.Assets.OfType<ServicesConfig>().FirstOrDefault();
         if (servicesConfig?.analyticsEnabled ?? true) services.Analytics = new LocalAnalytics(engine.Data, engine.Log);
+        services.Games = LocalServices.Games(engine, servicesConfig, library.Assets.OfType<AchievementsConfig>().FirstOrDefault(), cloudDir);
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
         engine.Scenes.SetSceneList(scenes);

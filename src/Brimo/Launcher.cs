@@ -47,7 +47,7 @@ internal static class Launcher
         IInputDevice device = replay != null ? new ReplayInputDevice(replay) : live;
         try
         {
-            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device);
+            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device, options.CloudDir);
         }
         catch (ContentException e)
         {

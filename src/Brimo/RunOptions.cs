@@ -6,6 +6,8 @@ internal sealed record RunOptions
     /// <summary>A scene position, or a scene name to look up in the scene list.</summary>
     public string? Level { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>The cloud folder the saved game is mirrored to (any synced folder).</summary>
+    public string? CloudDir { get; init; }
     public bool Headless { get; init; }
     public string? Replay { get; init; }
     public string? Record { get; init; }

@@ -18,5 +18,6 @@ internal static class GameSingletons
         LevelBalancer.sInstance = null;
         PlayerSettings.sInstance = null;
         MenuManager.sInstance = null;
+        GooglePlayGamesController.Reset();
     }
 }

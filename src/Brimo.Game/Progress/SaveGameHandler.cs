@@ -125,7 +125,7 @@ public sealed class SaveGameHandler : Component
     public void SaveGameData()
     {
         SaveLocalData();
-        CloudSave.SaveDataToCloud();
+        GooglePlayGamesController.SaveDataToCloud();
     }
 
     /// <summary>Replaces the local save by a text received from the cloud copy, byte for byte, and loads it.</summary>
