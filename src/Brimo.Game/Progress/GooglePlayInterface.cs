@@ -21,6 +21,8 @@ public sealed class GooglePlayInterface : Component
 
     public void UnlockAchievement()
     {
+        // A goal template carries the component for every level; a level without an achievement leaves the code empty.
+        if (string.IsNullOrEmpty(_achievementCode)) return;
         if (_increment <= 0)
         {
             GooglePlayGamesController.UnlockAchievement(_achievementCode);
