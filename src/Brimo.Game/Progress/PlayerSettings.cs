@@ -348,8 +348,12 @@ public sealed class PlayerSettings : Component
         if (index == 32 && noAdsRun) GooglePlayGamesController.UnlockAchievement(GPGData.achievement_its_free_fun);
     }
 
-    /// <summary>The full-screen advertisement of every third ended run; it joins once the ads wrapper exists.</summary>
-    private void ShowEndOfRunAd() => Log.Info("the end-of-run advertisement is due");
+    /// <summary>The full-screen advertisement of every third ended run, in the ad bubbles' placement; the level is not paused for it.</summary>
+    private static void ShowEndOfRunAd()
+    {
+        var ads = AdManager.sInstance;
+        if (ads.IsAlive()) ads.ShowAd("pobstacle", false);
+    }
 
     private IAnalytics Analytics => Engine.GetSystem<ServiceSystem>()?.Analytics ?? NullAnalytics.Instance;
 

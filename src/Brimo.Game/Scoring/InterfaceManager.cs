@@ -37,6 +37,9 @@ public sealed class InterfaceManager : Component
     public SceneObject? pausePanel;
     public UIToggle? pauseToggle;
 
+    /// <summary>The scene's banner advertisement, if it has one.</summary>
+    public Progress.AdBannerDisplay? adBannerDisplay;
+
     private bool isPaused;
 
     /// <summary>Where the bubble counter is; collected time bubbles fly to it.</summary>
@@ -192,6 +195,7 @@ public sealed class InterfaceManager : Component
     {
         for (int i = 0; i < screen.Length; i++)
             if (screen[i].IsAlive()) screen[i].SetActive(toggle);
+        if (adBannerDisplay.IsAlive()) adBannerDisplay.HideBanner(false);
     }
 
     public void EnableGameOverScreen()

@@ -16,9 +16,6 @@ public sealed class ServicesConfig : SettingsAsset
     /// </summary>
     public string cloudFolder = "cloud";
 
-    /// <summary>The game's identifier at the ads service.</summary>
-    public string adsGameId = "brimo-house";
-
     /// <summary>Real seconds after start-up before a full-screen placement is ready. Default 1.5.</summary>
     [SettingRange(0f, 60f)]
     public float adReadySeconds = 1.5f;
