@@ -18,6 +18,9 @@ internal static class GameSingletons
         LevelBalancer.sInstance = null;
         PlayerSettings.sInstance = null;
         MenuManager.sInstance = null;
+        Brimo.Game.Services.GamesScreens.sInstance = null;
+        AdManager.sInstance = null;
+        AdsBubbleManager.sInstance = null;
         GooglePlayGamesController.Reset();
     }
 }

@@ -42,6 +42,8 @@ public sealed class GooglePlayGamesController : Component
     {
         sClient = Engine.GetSystem<ServiceSystem>()?.Games ?? NullGamesServices.Instance;
         sLog = Log;
+        // The local service's screens are the game's own; a storefront's service brings its own.
+        if (sClient is Services.LocalGamesServices local) Services.GamesScreens.Create(Engine, local);
         sClient.Authenticate(_ => LoadCloudData());
     }
 

@@ -20,13 +20,14 @@ public sealed class HouseAds : IAdService
     public const string FullScreenPlacement = "pobstacle";
     public const string BannerPlacement = "menubanner";
 
+    // Line breaks by hand: a text of the runtime's UI does not wrap.
     private static readonly string[] Tips =
     [
-        "The orange one only goes up and down, the blue one only left and right: let the rope do the rest.",
-        "Every clock bubble gives time back. Catch them all for the bubble bonus.",
-        "Finish without watching an ad and the level pays its no-ads bonus.",
-        "Spikes end the run at a touch; a button may pull them in.",
-        "The carnivorous plant bites on a beat: count, then fly.",
+        "The orange one only goes up and down,\nthe blue one only left and right:\nlet the rope do the rest.",
+        "Every clock bubble gives time back.\nCatch them all for the bubble bonus.",
+        "Finish without watching an ad\nand the level pays its no-ads bonus.",
+        "Spikes end the run at a touch;\na button may pull them in.",
+        "The carnivorous plant bites on a beat:\ncount, then fly.",
     ];
 
     private readonly Engine _engine;
@@ -101,19 +102,19 @@ public sealed class HouseAds : IAdService
         _card!.Begin(title, body, art, resultCallback);
     }
 
-    /// <summary>What the n-th card says: it cycles through a tip, a level still to finish and the game's art.</summary>
+    /// <summary>What the n-th card says: it cycles through a tip, a level still to finish and the game itself, over the pair's art.</summary>
     private (string Title, string Body, bool Art) Content(int n)
     {
         switch (n % 3)
         {
             case 1:
                 var level = Unfinished();
-                if (level != null) return ("Still waiting for you", $"Level {level.index}: {level.title}\nThe rope is ready when you are.", false);
-                return ("Every level won!", "Go back for three stars and every clock bubble.", false);
+                if (level != null) return ("Still waiting for you", $"Level {level.index}: {level.title}\nThe rope is ready when you are.", true);
+                return ("Every level won!", "Go back for three stars and every clock bubble.", true);
             case 2:
                 return ("Brimo", "Two characters, one rope, one goal.", true);
             default:
-                return ("Tip", Tips[n / 3 % Tips.Length], false);
+                return ("Tip", Tips[n / 3 % Tips.Length], true);
         }
     }
 
@@ -174,14 +175,16 @@ public sealed class HouseAds : IAdService
         if (rect == null) return;
         var (x, y) = position switch
         {
-            BannerPosition.TopLeft => (0f, 1f),
-            BannerPosition.TopCenter => (0.5f, 1f),
-            BannerPosition.TopRight => (1f, 1f),
-            BannerPosition.BottomLeft => (0f, 0f),
-            BannerPosition.BottomRight => (1f, 0f),
+            BannerPosition.TopLeft => (0f, 0f),
+            BannerPosition.TopCenter => (0.5f, 0f),
+            BannerPosition.TopRight => (1f, 0f),
+            BannerPosition.BottomLeft => (0f, 1f),
+            BannerPosition.BottomRight => (1f, 1f),
             BannerPosition.Center => (0.5f, 0.5f),
-            _ => (0.5f, 0f),
+            _ => (0.5f, 1f),
         };
+        // The canvas counts y downwards: 0 is the top of the screen.
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(x, y);
+        strip!.LocalPosition = new Vector3((0.5f - x) * 20, (0.5f - y) * 20, 0);
     }
 }

@@ -23,16 +23,27 @@ internal static class ServiceUI
         return root;
     }
 
+    /// <summary>
+    /// A rectangle laid out with y going up (anchor 0 is the bottom, a positive offset moves it up),
+    /// which reads more naturally for these screens; the canvas itself counts y downwards.
+    /// </summary>
     public static SceneObject Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 offset)
     {
         var o = parent.Engine.CreateStagedObject(name, parent, parent.Scene);
         var r = o.AddComponent<UIRect>();
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.Pivot = pivot;
+        r.AnchorMin = new Vector2(anchorMin.X, 1 - anchorMax.Y);
+        r.AnchorMax = new Vector2(anchorMax.X, 1 - anchorMin.Y);
+        r.Pivot = new Vector2(pivot.X, 1 - pivot.Y);
         r.Size = size;
-        o.LocalPosition = new Vector3(offset, 0);
+        o.LocalPosition = new Vector3(offset.X, -offset.Y, 0);
         return o;
+    }
+
+    /// <summary>Sets a rectangle's anchors in the same y-up terms as <see cref="Rect"/>.</summary>
+    public static void SetAnchors(UIRect r, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        r.AnchorMin = new Vector2(anchorMin.X, 1 - anchorMax.Y);
+        r.AnchorMax = new Vector2(anchorMax.X, 1 - anchorMin.Y);
     }
 
     /// <summary>A rectangle filling its parent, inset by <paramref name="inset"/> on every side.</summary>

@@ -7,7 +7,7 @@ namespace Brimo.Game.Services;
 
 /// <summary>
 /// Keeps a screen-space label over a point of the world: on a direct child of a canvas, anchored at
-/// the canvas's lower left corner, it moves to where the main camera shows <see cref="target"/> every late frame.
+/// the canvas's top left corner, it moves to where the main camera shows <see cref="target"/> every late frame.
 /// </summary>
 public sealed class WorldPointLabel : Component
 {
@@ -30,6 +30,7 @@ public sealed class WorldPointLabel : Component
         int w = render.ScreenWidth, h = render.ScreenHeight;
         float scale = canvas.ScaleFor(w, h);
         if (scale <= 0) return;
-        SceneObject.LocalPosition = new Vector3(screen.X / scale, (h - screen.Y) / scale, 0);
+        // Both count y downwards from the top left corner.
+        SceneObject.LocalPosition = new Vector3(screen.X / scale, screen.Y / scale, 0);
     }
 }

@@ -150,4 +150,36 @@ public class AchievementTests
         }
         Assert.Single(w.Infos, m => m == "Unlocking achievement  " + GooglePlayGamesData.achievement_reached_the_spikes);
     }
+
+    [Fact]
+    public void The_menu_buttons_open_the_in_game_screens_and_an_unlock_shows_a_toast_for_a_moment()
+    {
+        using var s = new ServicesRig();
+        s.Start();
+        var screens = GamesScreens.sInstance!;
+        var buttons = s.Rig.Player.SceneObject.AddComponent<GooglePlayInterface>();
+        buttons.ShowAchievements();
+        Assert.True(screens.AchievementsShown);
+        Assert.Equal(("24 Levels", "0 / 24", true), screens.RowText(0));
+        buttons.ShowLeaderboard();
+        Assert.False(screens.AchievementsShown);
+        Assert.True(screens.LeaderboardShown);
+        Assert.Contains("No total posted yet", screens.LeaderboardText);
+        Assert.Contains("show acheivement", s.Rig.Engine.Log.Messages(Brimo.Runtime.Diagnostics.LogLevel.Info));
+        screens.Close();
+
+        s.Rig.Open(1);
+        s.Rig.Win(FinishedLevelState.Completed, 40, 3);
+        Assert.True(screens.ToastShown);
+        Assert.StartsWith("Achievement unlocked: ", screens.ToastText);
+        s.Rig.Frames((int)(GamesScreens.ToastSeconds * 60) + 10);
+        Assert.False(screens.ToastShown);
+
+        buttons.ShowAchievements();
+        // Unlocked ones come first, with the day; then those under way, with their steps.
+        Assert.Equal("Unlocked 2026-12-25", screens.RowText(0).Status);
+        Assert.Contains(Enumerable.Range(0, GamesScreens.RowsPerPage), i => screens.RowText(i).Status == "40 / 300");
+        buttons.ShowLeaderboard();
+        Assert.Contains("#1    40 points    2026-12-25", screens.LeaderboardText);
+    }
 }
