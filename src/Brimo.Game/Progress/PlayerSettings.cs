@@ -349,8 +349,9 @@ public sealed class PlayerSettings : Component
     }
 
     /// <summary>The full-screen advertisement of every third ended run, in the ad bubbles' placement; the level is not paused for it.</summary>
-    private static void ShowEndOfRunAd()
+    private void ShowEndOfRunAd()
     {
+        Log.Info("the end-of-run advertisement is due");
         var ads = AdManager.sInstance;
         if (ads.IsAlive()) ads.ShowAd("pobstacle", false);
     }

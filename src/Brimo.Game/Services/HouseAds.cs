@@ -158,7 +158,7 @@ public sealed class HouseAds : IAdService
         var h = ServiceUI.Rect(strip, "Horizontal", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(66, 46), new Vector2(62, -8));
         ServiceUI.Image(h, Rgba.White, Level.LevelPictures.HorizontalBody, sliced: false).PreserveAspect = true;
         var text = ServiceUI.Rect(strip, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-170, -10), new Vector2(60, 0));
-        ServiceUI.Text(text, "Brimo  -  catch every clock bubble for the bubble bonus!", 22, Rgba.White, TextAlignment.MiddleLeft);
+        ServiceUI.Text(text, "Brimo  -  catch every clock bubble for the bonus!", 22, Rgba.White, TextAlignment.MiddleLeft);
         var tag = ServiceUI.Rect(strip, "Tag", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(40, 20), new Vector2(-6, -4));
         ServiceUI.Image(tag, ServiceUI.Accent);
         ServiceUI.Text(ServiceUI.Fill(tag, "Label"), "Ad", 14, Rgba.White);

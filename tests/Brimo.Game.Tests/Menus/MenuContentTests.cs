@@ -99,8 +99,9 @@ public sealed class MenuContentTests : IDisposable
         RunUntilScene(0);
         Assert.True(Canvas.Find("LevelSelectionPanel")!.ActiveSelf);
         Assert.False(Canvas.Find("CompletionPanel")!.ActiveSelf);
-        // The menu scene's own progress object gave way to the one that came from the level.
-        Assert.Single(_engine!.Scenes.Kept.Roots);
+        // The menu scene's own progress object gave way to the one that came from the level (the
+        // services' screens and the ad card are kept too).
+        Assert.Single(_engine!.Scenes.Kept.Roots, r => r.GetComponent<PlayerSettings>() != null);
     }
 
     [Fact]
