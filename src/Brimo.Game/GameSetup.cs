@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Brimo.Game.Scoring;
+using Brimo.Runtime.Scenes;
 using Brimo.Game.Elements;
 using Brimo.Game.Progress;
 using Brimo.Game.Services;
@@ -108,10 +109,17 @@ public static class GameSetup
     }
 
     /// <summary>True once a headless run has nothing more to show (the game ends its runs a while after a win or a loss).</summary>
-    public static bool RunIsOver(Engine engine) => ScoringSummary.RunIsOver(engine);
+    public static bool RunIsOver(Engine engine) => ScoringSummary.RunIsOver(engine) && !AdUnderWay(engine);
 
-    /// <summary>Whether a headless run goes on after its replay has run out (to let an ending play out).</summary>
-    public static bool KeepRunningAfterReplay(Engine engine) => ScoringSummary.KeepRunningAfterReplay(engine);
+    /// <summary>Whether a headless run goes on after its replay has run out (to let an ending, and an advertisement after it, play out).</summary>
+    public static bool KeepRunningAfterReplay(Engine engine) => ScoringSummary.KeepRunningAfterReplay(engine) || (ScoringSummary.RunIsOver(engine) && AdUnderWay(engine));
+
+    /// <summary>An advertisement waiting for the service or on the screen: a run does not end in the middle of one.</summary>
+    private static bool AdUnderWay(Engine engine)
+    {
+        var ads = AdManager.sInstance;
+        return ads.IsAlive() && ads.Engine == engine && ads.Busy;
+    }
 
     /// <summary>The game's fields of the headless summary line.</summary>
     public static void WriteSummary(Engine engine, Utf8JsonWriter writer)
