@@ -126,7 +126,12 @@ public sealed class FolderSavedGames : ISavedGameClient
             completedCallback(game is Opened ? SavedGameRequestStatus.AuthenticationError : SavedGameRequestStatus.BadInputError, null);
             return;
         }
-        if (data.Length > MaxBytes || !IsAscii(data) || !WriteCloud(game.Name, data))
+        if (data.Length > MaxBytes || !IsAscii(data))
+        {
+            completedCallback(SavedGameRequestStatus.BadInputError, null);
+            return;
+        }
+        if (!WriteCloud(game.Name, data))
         {
             completedCallback(SavedGameRequestStatus.TimeoutError, null);
             return;

@@ -93,11 +93,17 @@ public class AchievementTests
         Assert.Empty(s.Games.Progress);
     }
 
-    [Fact]
-    public void A_damaged_achievements_file_is_kept_aside_and_progress_starts_over()
+    [Theory]
+    [InlineData("{\"achievements\":[{\"id\":3}]")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("{\"achievements\":[null],\"scores\":[]}")]
+    [InlineData("{\"achievements\":[],\"scores\":[{\"score\":\"x\"}]}")]
+    [InlineData("{\"achievements\":[{\"id\":\"a\",\"steps\":1e40}],\"scores\":[]}")]
+    public void A_damaged_achievements_file_is_kept_aside_and_progress_starts_over(string text)
     {
         var dir = Directory.CreateTempSubdirectory("brimo-ach-").FullName;
-        File.WriteAllText(Path.Combine(dir, LocalGamesServices.FileName), "{\"achievements\":[{\"id\":3}]");
+        File.WriteAllText(Path.Combine(dir, LocalGamesServices.FileName), text);
         using (var s = new ServicesRig(dataDir: dir))
         {
             s.Start();
