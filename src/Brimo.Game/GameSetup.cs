@@ -20,21 +20,32 @@ namespace Brimo.Game;
 
 /// <summary>
 /// Everything the game adds to a fresh engine: the runtime's systems in their order, the
-/// generated pictures and sounds, the content and the scene list. The executable passes the
+/// generated pictures (not for a run nothing draws) and sounds (synthesized beside the first
+/// frames), the content and the scene list. The executable passes the
 /// window's devices; headless runs and tests pass none and get silent stand-ins.
 /// </summary>
 public static class GameSetup
 {
+    /// <summary>The file in the check cache folder that keeps the clips' lengths as this build makes them.</summary>
+    public const string ClipLengthRecord = "clip-lengths.txt";
+
     /// <summary>The assemblies whose components and settings assets content files may name.</summary>
     public static IReadOnlyList<Assembly> ContentAssemblies { get; } = [typeof(Engine).Assembly, typeof(GameSetup).Assembly];
 
+    /// <summary>The mixer asset the game's sound plays through.</summary>
+    public const string GameMixerName = "GameMixer";
+
     /// <summary>
-    /// Adds the systems, generates pictures and sounds, loads and checks every content file under
+    /// Adds the systems, generates pictures, starts the sounds' synthesis, loads and checks every content file under
     /// <paramref name="contentRoot"/> and sets the scene list (the showcase comes last). Throws
     /// <see cref="ContentException"/> naming the file, the JSON path and the fault.
     /// </summary>
+    /// <param name="clips">
+    /// A clip library to use (and fill, when empty) instead of a new one: runs one after another in
+    /// one process share the synthesized sounds, which never change.
+    /// </param>
     /// <param name="cloudDir">The cloud folder of the saved game (the executable's --cloud-dir); null takes the services asset's.</param>
-    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, string? cloudDir = null)
+    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null, string? cloudDir = null)
     {
         var palette = Palette.Load(Path.Combine(contentRoot, "style", "palette.json"), "style/palette.json");
         var pictures = PictureLibrary.CreateDefault(palette);
@@ -47,11 +58,9 @@ public static class GameSetup
         engine.AddSystem(new PhysicsSystem(layers));
         engine.AddSystem(new AnimationSystem());
         var render = engine.AddSystem(new RenderSystem(pictures));
-        var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice()));
-        DemoSounds.RegisterAll(audio.Clips);
-        Audio.GameSounds.RegisterAll(audio.Clips);
-        Lifecycle.LifecycleSounds.RegisterAll(audio.Clips);
-        audio.Clips.GenerateAll();
+        var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice(), clips));
+        audio.Clips.Log = engine.Log;
+        if (audio.Clips.Count == 0) RegisterSounds(audio.Clips);
         ShowcasePictures.DefineAll(render.Pictures);
         Level.LevelPictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);
@@ -59,14 +68,26 @@ public static class GameSetup
         ElementPictures.DefineAll(render.Pictures);
         Lifecycle.LifecyclePictures.DefineAll(render.Pictures);
         Menus.MenuPictures.DefineAll(render.Pictures);
-        render.Pictures.Build();
+        Menus.MenuAudioPictures.DefineAll(render.Pictures);
+        if (!engine.Options.Undrawn) render.Pictures.Build();
+        // Content binds the clips by reference; a clip fills itself when its sound or its length is
+        // first asked for. A window synthesizes them all beside the content load and the first frames
+        // (after the pictures, which the first frame needs). A run that plays nothing aloud needs the
+        // lengths only: when this build recorded them, nothing is synthesized at all, and otherwise it
+        // makes them once to write the record. Elsewhere (tests) each clip is made when first asked for.
+        bool lengthsKnown = engine.Options.CheckCacheFolder is { } cache && audio.Clips.UseLengthRecord(Path.Combine(cache, ClipLengthRecord));
+        if (engine.Options.Windowed || (engine.Options.CheckCacheFolder != null && !lengthsKnown)) audio.Clips.StartBackground();
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
         {
             lib.LayerLookup = layers.Resolver;
             lib.RegisterConverter(ColourFrom(palette));
-            lib.RegisterNamed<AudioClip>(audio.Clips.Get, "audio clip");
+            lib.AddCheckInput("palette", PaletteText(contentRoot));
+            lib.RegisterNamed<AudioClip>(audio.Clips.Reference, "audio clip");
         });
+        // Sources play through the game's mixer from the first scene on, so a group named in data is
+        // there before any audio manager has set its parameters.
+        if (library.Assets.OfType<AudioMixer>().FirstOrDefault(m => m.AssetName == GameMixerName) is { } mixer) audio.Mixer = mixer;
         engine.AddSystem(new ProgressStarter(library));
         var services = engine.AddSystem(new ServiceSystem());
         var servicesConfig = library.Assets.OfType<ServicesConfig>().FirstOrDefault();
@@ -75,8 +96,26 @@ public static class GameSetup
         services.Games = LocalServices.Games(engine, servicesConfig, library.Assets.OfType<AchievementsConfig>().FirstOrDefault(), cloudDir);
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
-        engine.Scenes.SetSceneList(scenes);
+        engine.Scenes.SetSceneList(scenes, library.ListedSceneCount);
+        // A run with a device wants the music soon (a level starts with it); made once the rest of
+        // start-up is done, so that it does not compete with it. Headless runs never hear it.
+        if (audioDevice != null) audio.Clips.RenderDeferredInBackground();
         return library;
+    }
+
+    /// <summary>The palette file's text (colour names in content resolve against it), or "" when there is none.</summary>
+    private static string PaletteText(string contentRoot)
+    {
+        try { return File.ReadAllText(Path.Combine(contentRoot, "style", "palette.json")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    }
+
+    /// <summary>Registers the recipe of every sound the content may name.</summary>
+    public static void RegisterSounds(ClipLibrary clips)
+    {
+        DemoSounds.RegisterAll(clips);
+        Audio.GameSounds.RegisterAll(clips);
+        Lifecycle.LifecycleSounds.RegisterAll(clips);
     }
 
     private static Func<JsonElement, Rgba> ColourFrom(Palette palette) => e =>
@@ -110,6 +149,9 @@ public static class GameSetup
 
     /// <summary>True once a headless run has nothing more to show (the game ends its runs a while after a win or a loss).</summary>
     public static bool RunIsOver(Engine engine) => ScoringSummary.RunIsOver(engine) && !AdUnderWay(engine);
+
+    /// <summary>Whether the frame just run was plain play (no level ending under way), for the summary's allocation figure.</summary>
+    public static bool InPlainPlay(Engine engine) => ScoringSummary.InPlainPlay(engine);
 
     /// <summary>Whether a headless run goes on after its replay has run out (to let an ending, and an advertisement after it, play out).</summary>
     public static bool KeepRunningAfterReplay(Engine engine) => ScoringSummary.KeepRunningAfterReplay(engine) || (ScoringSummary.RunIsOver(engine) && AdUnderWay(engine));

@@ -34,54 +34,91 @@ internal sealed class TextureAtlas : IDisposable
         return false;
     }
 
+    /// <summary>The pixels of every page, with their smaller sizes, and where each picture sits: all made without touching graphics state.</summary>
+    private sealed record Packed(int Version, int[] Page, Rectangle[] Rects, byte[][] Pages, int Levels);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<PictureLibrary, Task<Packed>> Ahead = new();
+
+    /// <summary>Starts packing the library's built pictures on a worker, so the first frame only uploads them.</summary>
+    public static void PackAhead(PictureLibrary lib)
+    {
+        int version = lib.Version;
+        Ahead.AddOrUpdate(lib, Task.Run(() => Pack(lib, version)));
+    }
+
     public unsafe void Rebuild(PictureLibrary lib)
     {
         Unload();
-        int n = lib.Count;
-        _page = new int[n];
-        _rects = new Rectangle[n];
-        Array.Fill(_page, -1);
-        var order = new List<Picture>();
-        for (int i = 0; i < n; i++) if (lib.Get(i) is { } p) order.Add(p);
-        order.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : a.Id.CompareTo(b.Id));
-
-        var pages = new List<byte[]>();
-        int x = Gap, y = Gap, shelf = 0;
-        byte[]? pixels = null;
-        foreach (var pic in order)
+        Packed? packed = null;
+        if (Ahead.TryGetValue(lib, out var ahead))
         {
-            int w = Math.Min(pic.Width, PageSize - 2 * Gap), h = Math.Min(pic.Height, PageSize - 2 * Gap);
-            if (pixels == null || x + w + Gap > PageSize)
-            {
-                if (pixels != null) { x = Gap; y += shelf + Gap; shelf = 0; }
-                if (pixels == null || y + h + Gap > PageSize)
-                {
-                    pixels = new byte[PageSize * PageSize * 4];
-                    pages.Add(pixels);
-                    x = y = Gap;
-                    shelf = 0;
-                }
-            }
-            Blit(pic, pixels, x, y, w, h);
-            _page[pic.Id] = pages.Count - 1;
-            _rects[pic.Id] = new Rectangle(x, y, w, h);
-            x += w + Gap;
-            shelf = Math.Max(shelf, h);
+            var done = ahead.GetAwaiter().GetResult();
+            Ahead.Remove(lib);
+            if (done.Version == lib.Version) packed = done;
         }
-
-        foreach (var page in pages)
+        packed ??= Pack(lib, lib.Version);
+        _page = packed.Page;
+        _rects = packed.Rects;
+        foreach (var page in packed.Pages)
         {
             fixed (byte* ptr = page)
             {
-                var img = new Image { Data = ptr, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Image { Data = ptr, Width = PageSize, Height = PageSize, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = RL.LoadTextureFromImage(img);
-                RL.GenTextureMipmaps(ref tex);
                 RL.SetTextureFilter(tex, TextureFilter.Trilinear);
                 RL.SetTextureWrap(tex, TextureWrap.Clamp);
                 _pages.Add(tex);
             }
         }
-        Version = lib.Version;
+        Version = packed.Version;
+    }
+
+    private static Packed Pack(PictureLibrary lib, int version)
+    {
+        int n = lib.Count;
+        var pageOf = new int[n];
+        var rects = new Rectangle[n];
+        Array.Fill(pageOf, -1);
+        var order = new List<Picture>();
+        for (int i = 0; i < n; i++) if (lib.Get(i) is { } p) order.Add(p);
+        order.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : a.Id.CompareTo(b.Id));
+
+        // Places first (cheap, in order), then the pixels side by side: pictures never overlap.
+        var places = new List<(Picture Pic, int Page, int X, int Y, int W, int H)>();
+        int pageCount = 0;
+        int x = Gap, y = Gap, shelf = 0;
+        foreach (var pic in order)
+        {
+            int w = Math.Min(pic.Width, PageSize - 2 * Gap), h = Math.Min(pic.Height, PageSize - 2 * Gap);
+            if (pageCount == 0 || x + w + Gap > PageSize)
+            {
+                if (pageCount > 0) { x = Gap; y += shelf + Gap; shelf = 0; }
+                if (pageCount == 0 || y + h + Gap > PageSize)
+                {
+                    pageCount++;
+                    x = y = Gap;
+                    shelf = 0;
+                }
+            }
+            places.Add((pic, pageCount - 1, x, y, w, h));
+            pageOf[pic.Id] = pageCount - 1;
+            rects[pic.Id] = new Rectangle(x, y, w, h);
+            x += w + Gap;
+            shelf = Math.Max(shelf, h);
+        }
+        var pages = new byte[pageCount][];
+        for (int i = 0; i < pageCount; i++) pages[i] = new byte[MipChain.Bytes(PageSize, PageSize, 4)];
+        // Each extrusion reaches half the gap and reads only its own picture, so neighbours never meet.
+        Parallel.ForEach(places, p =>
+        {
+            Blit(p.Pic, pages[p.Page], p.X, p.Y, p.W, p.H);
+            Extrude(pages[p.Page], p.X, p.Y, p.W, p.H);
+        });
+        // The smaller sizes are made here rather than by the driver: a software driver makes them
+        // slowly on the main thread, and the first frame waits for it.
+        int levels = 1;
+        foreach (var page in pages) levels = MipChain.Fill(page, PageSize, PageSize, 4);
+        return new Packed(version, pageOf, rects, pages, levels);
     }
 
     private static void Blit(Picture pic, byte[] page, int px, int py, int w, int h)
@@ -97,6 +134,28 @@ internal sealed class TextureAtlas : IDisposable
                 page[d + 1] = (byte)((src[s + 1] * a + 127) / 255);
                 page[d + 2] = (byte)((src[s + 2] * a + 127) / 255);
                 page[d + 3] = (byte)a;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Repeats a picture's edge pixels into half the gap around it, so filtering at its border
+    /// never blends in the empty gap: a plain picture stretched over the whole screen (a solid
+    /// fill) stays solid to its edges instead of fading across hundreds of pixels.
+    /// </summary>
+    private static void Extrude(byte[] page, int px, int py, int w, int h)
+    {
+        int reach = Gap / 2;
+        for (int row = -reach; row < h + reach; row++)
+        {
+            int sy = Math.Clamp(row, 0, h - 1), dy = py + row;
+            if (dy < 0 || dy >= PageSize) continue;
+            for (int col = -reach; col < w + reach; col++)
+            {
+                if (row >= 0 && row < h && col >= 0 && col < w) continue;
+                int sx = Math.Clamp(col, 0, w - 1), dx = px + col;
+                if (dx < 0 || dx >= PageSize) continue;
+                Buffer.BlockCopy(page, ((py + sy) * PageSize + px + sx) * 4, page, (dy * PageSize + dx) * 4, 4);
             }
         }
     }

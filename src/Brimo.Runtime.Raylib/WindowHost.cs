@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Timing;
 using Brimo.Runtime.UI;
@@ -10,7 +11,8 @@ namespace Brimo.Runtime.Raylib;
 /// Runs an engine in a native window: opens it, runs <see cref="Engine.RunFrame"/> then draws the
 /// world and the canvases, every frame, until the window is closed, the game quits, the time given
 /// by <see cref="WindowOptions.Seconds"/> has passed, or the screenshot has been written. Escape
-/// never closes the window (the game uses it to pause); F11 and Alt+Enter toggle borderless fullscreen.
+/// never closes the window (the game uses it to pause); F11 and Alt+Enter toggle borderless fullscreen
+/// and reach nothing else (<see cref="Input.WindowKeys"/>).
 /// </summary>
 public static class WindowHost
 {
@@ -21,21 +23,33 @@ public static class WindowHost
     public const string FirstFrameMarker = "first frame drawn";
 
     /// <summary>
+    /// Starts the work of the first frame's drawing that needs no window (packing the built pictures
+    /// into atlas pages) on a worker; call it from any thread once the engine is set up.
+    /// </summary>
+    public static void PrepareDrawing(Engine engine)
+    {
+        if (engine.GetSystem<RenderSystem>() is { } render && render.Pictures.Count > 0) TextureAtlas.PackAhead(render.Pictures);
+    }
+
+    /// <summary>
     /// Opens the window and runs the frame loop. <paramref name="beforeFrame"/> runs before each
     /// frame (the input device reads the window there); <paramref name="afterWindowOpened"/> once the
     /// window exists (the audio device opens there); <paramref name="beforeWindowClosed"/> just before
-    /// it goes. Returns the exit code: 0, or 1 when there is no display or the screenshot fails.
+    /// it goes. <paramref name="windowCreated"/> runs as soon as the native window exists, before
+    /// anything reads the engine's systems: a host that sets the engine up on another thread meanwhile
+    /// waits for it there, and a code it returns ends the run with that code. Returns the exit code:
+    /// 0, or 1 when there is no display or the screenshot fails.
     /// </summary>
-    public static int Run(Engine engine, WindowOptions options, Action? beforeFrame = null, Action? afterWindowOpened = null, Action? beforeWindowClosed = null)
+    public static int Run(Engine engine, WindowOptions options, Action? beforeFrame = null, Action? afterWindowOpened = null, Action? beforeWindowClosed = null, Func<int?>? windowCreated = null)
     {
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
-        if (engine.Clock is not WallClock) engine.Log.Warning("the window runs with a clock other than the wall clock");
+        if (engine.Clock is not WallClock && !options.FixedStepClock) engine.Log.Warning("the window runs with a clock other than the wall clock");
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -50,6 +64,7 @@ public static class WindowHost
         FrameDrawer? drawer = null;
         try
         {
+            if (windowCreated?.Invoke() is { } stop) return stop;
             RL.SetExitKey(KeyboardKey.Null);
             int cap = options.FrameCap > 0 ? options.FrameCap : RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
             RL.SetTargetFPS(cap is > 0 and <= 500 ? cap : 60);
@@ -60,7 +75,9 @@ public static class WindowHost
             render?.Pictures.Build();
             drawer = new FrameDrawer(new FontSet(SystemFont.Find(), ui?.Glyphs ?? new GlyphSet(), engine.Log));
             afterWindowOpened?.Invoke();
+            long loopStart = Stopwatch.GetTimestamp();
             code = Loop(engine, options, render, ui, drawer, beforeFrame);
+            if (options.Report != null) options.Report.WallSeconds = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
         }
         finally
         {
@@ -68,6 +85,8 @@ public static class WindowHost
             catch (Exception e) { engine.Log.Error($"closing the window: {e.Message}"); }
             drawer?.Dispose();
             RL.CloseWindow();
+            Input.PointerTaps.Close();
+            NativeLog.Flush(engine.Log);
         }
         return code;
     }
@@ -76,11 +95,14 @@ public static class WindowHost
     {
         bool reportFirst = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1";
         bool firstDrawn = false;
+        var report = options.Report;
         while (!RL.WindowShouldClose())
         {
-            if (RL.IsKeyPressed(KeyboardKey.F11) ||
-                (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
-                RL.ToggleBorderlessWindowed();
+            long frameStart = Stopwatch.GetTimestamp();
+            report?.FrameStarting?.Invoke();
+            Input.WindowKeys.Poll();
+            Input.PointerTaps.Poll();
+            NativeLog.Flush(engine.Log);
 
             // Drawing units are screen units; on HiDPI screens the native side scales them to pixels.
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
@@ -97,7 +119,11 @@ public static class WindowHost
             {
                 engine.Log.Error($"frame {engine.Time.FrameCount} failed: {e}");
             }
-            if (engine.QuitRequested) break;
+            if (engine.QuitRequested)
+            {
+                if (report != null) report.EndedByItself = true;
+                break;
+            }
 
             bool shoot = options.ScreenshotPath != null && engine.Time.RealSeconds >= options.ScreenshotAfter;
             RL.BeginDrawing();
@@ -122,19 +148,34 @@ public static class WindowHost
                 engine.Log.Error($"drawing frame {engine.Time.FrameCount} failed: {e}");
             }
             drawer.EndPremultiplied();
+            // What is still batched goes to the driver now, so the frame's time counts its whole
+            // submission and leaves out only the swap and the wait for the display.
+            Rlgl.DrawRenderBatchActive();
+            report?.Frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            report?.FrameSubmitted?.Invoke();
             if (shoot)
             {
                 int result = WriteScreenshot(options.ScreenshotPath!);
                 RL.EndDrawing();
+                if (report != null)
+                {
+                    report.StartupSeconds ??= ProcessClock.SecondsSinceStart();
+                    report.EndedByItself = true;
+                }
                 return result;
             }
             RL.EndDrawing();
             if (!firstDrawn)
             {
                 firstDrawn = true;
+                if (report != null) report.StartupSeconds = ProcessClock.SecondsSinceStart();
                 if (reportFirst) Console.Error.WriteLine(FirstFrameMarker);
             }
-            if (options.Seconds is { } s && engine.Time.RealSeconds >= s) break;
+            if (options.Seconds is { } s && engine.Time.RealSeconds >= s)
+            {
+                if (report != null) report.EndedByItself = true;
+                break;
+            }
         }
         return 0;
     }

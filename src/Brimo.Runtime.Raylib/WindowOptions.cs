@@ -25,6 +25,14 @@ public sealed class WindowOptions
     /// <summary>Frame cap used in addition to vsync (and in its place where vsync is unavailable); 0 uses the monitor's refresh rate, or 60.</summary>
     public int FrameCap { get; init; }
 
+    /// <summary>Filled in while the window runs: frame times, the first frame's moment, how the run ended.</summary>
+    public WindowRunReport? Report { get; init; }
+    /// <summary>
+    /// The engine's clock steps one fixed frame per drawn frame (recording and replaying), paced to
+    /// real time by <see cref="FrameCap"/>; without it any clock but the wall clock is warned about.
+    /// </summary>
+    public bool FixedStepClock { get; init; }
+
     /// <summary>Multisampled edges (off where the GL driver lacks it).</summary>
     public bool Antialiasing { get; init; } = true;
 }

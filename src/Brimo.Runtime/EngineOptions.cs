@@ -17,6 +17,18 @@ public sealed class EngineOptions
     /// <summary>True in a window: audio and drawing have a device behind them.</summary>
     public bool Windowed { get; init; }
 
+    /// <summary>
+    /// True for a run that nothing draws (the executable's headless runs): pictures are not
+    /// painted, since only drawing reads their pixels. Every result stays the same.
+    /// </summary>
+    public bool Undrawn { get; init; }
+
+    /// <summary>
+    /// A folder where content that passed its full check is remembered by its hash, so a later
+    /// start with the same content and the same build skips the trial builds; null checks fully every time.
+    /// </summary>
+    public string? CheckCacheFolder { get; init; }
+
     /// <summary>The application's version text, "major.minor" (the executable passes its own).</summary>
     public string AppVersion { get; init; } = "1.0";
 

@@ -9,6 +9,7 @@ internal static class CommandLine
     public static RootCommand Build(Func<RunOptions, int> run)
     {
         var level = new Option<string?>("--level") { Description = "open the scene at this position of the scene list (0 is the menu), or the scene of this name" };
+        var demo = new Option<string?>("--demo") { Description = "open a demo or showcase scene by name (they are not in the player's scene list)" };
         var dataDir = new Option<string?>("--data-dir") { Description = "folder for the save file, settings and log (default: the per-user data folder)" };
         var cloudDir = new Option<string?>("--cloud-dir") { Description = "folder the cloud saved game is kept in, such as a synced folder (default: cloud/ in the data folder)" };
         var headless = new Option<bool>("--headless") { Description = "no window, no audio device, simulated clock; prints one JSON summary line at the end" };
@@ -28,8 +29,9 @@ internal static class CommandLine
 
         var root = new RootCommand("Brimo: two characters, one rope, one goal.")
         {
-            level, dataDir, cloudDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev,
+            level, demo, dataDir, cloudDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev,
         };
+        root.Subcommands.Add(VerifyCommand(content));
         root.SetAction(r =>
         {
             int w = 1280, h = 720;
@@ -51,9 +53,12 @@ internal static class CommandLine
             if (lv != null && lv.StartsWith('-')) return Fail($"--level: expected a scene position or name, got {Excerpt(lv)}");
             foreach (var (flag, value) in new[] { ("--data-dir", r.GetValue(dataDir)), ("--cloud-dir", r.GetValue(cloudDir)), ("--record", r.GetValue(record)), ("--replay", r.GetValue(replay)), ("--screenshot", r.GetValue(screenshot)), ("--content", r.GetValue(content)) })
                 if (value != null && value.Trim().Length == 0) return Fail($"{flag}: expected a path, got an empty one");
+            var dm = r.GetValue(demo);
+            if (dm != null && lv != null) return Fail("--demo and --level both name a first scene; give one of them");
             return run(new RunOptions
             {
                 Level = lv,
+                Demo = dm,
                 DataDir = r.GetValue(dataDir),
                 CloudDir = r.GetValue(cloudDir),
                 Headless = r.GetValue(headless),
@@ -75,6 +80,13 @@ internal static class CommandLine
         return root;
     }
 
+    private static Command VerifyCommand(Option<string?> content)
+    {
+        var paths = new Argument<string[]>("paths") { Description = "replay files or folders of them (default: the content's replays)", Arity = ArgumentArity.ZeroOrMore };
+        var verify = new Command("verify", "play every replay that has an .expect.json beside it, in this one process, and check the outcome") { paths, content };
+        verify.SetAction(r => Verify.Run(r.GetValue(paths) ?? [], r.GetValue(content)));
+        return verify;
+    }
     // Bounds of the numeric flags: generous for any real use, small enough that no run goes on for ever
     // or asks for a window no screen has.
     public const double MaxSeconds = 86400;

@@ -42,25 +42,25 @@ internal static class Launcher
     }
 
     /// <summary>Loads the content, picks the first scene and prepares replay or recording; null when all is well, else the exit code.</summary>
-    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true)
+    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true, ClipLibrary? clips = null)
     {
         IInputDevice device = replay != null ? new ReplayInputDevice(replay) : live;
         try
         {
-            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device, options.CloudDir);
+            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device, clips, options.CloudDir);
         }
         catch (ContentException e)
         {
             return CommandLine.Fail(e.Message);
         }
         int start = replay?.SceneIndex ?? 0;
-        if (options.Level != null && !int.TryParse(options.Level, NumberStyles.None, CultureInfo.InvariantCulture, out start))
+        if (FirstSceneOf(engine, options) is { } chosen)
         {
-            start = engine.Scenes.IndexOf(options.Level);
-            if (start < 0) return CommandLine.Fail($"--level: no scene named '{options.Level}'");
+            if (chosen.Failure != null) return CommandLine.Fail(chosen.Failure);
+            start = chosen.Index;
         }
         if (start >= engine.Scenes.SceneCount)
-            return CommandLine.Fail($"--level: no scene at position {start} (there are {engine.Scenes.SceneCount})");
+            return CommandLine.Fail($"the replay's scene position {start} is not in the scene list");
         if (replay != null)
         {
             try { replay.EnsureMatches(start, engine.Scenes.List[start].Name); }
@@ -86,6 +86,33 @@ internal static class Launcher
             var v = typeof(Launcher).Assembly.GetName().Version;
             return v == null ? "1.0" : string.Create(CultureInfo.InvariantCulture, $"{v.Major}.{v.Minor}");
         }
+    }
+
+    /// <summary>
+    /// The scene <c>--level</c> (a position or a name in the player's list: the menu and the levels)
+    /// or <c>--demo</c> (a scene after them) asks for; null when neither is given.
+    /// </summary>
+    private static (int Index, string? Failure)? FirstSceneOf(Engine engine, RunOptions options)
+    {
+        var scenes = engine.Scenes;
+        int listed = scenes.ListedCount;
+        if (options.Demo != null)
+        {
+            int d = scenes.IndexOf(options.Demo);
+            if (d >= listed) return (d, null);
+            var demos = string.Join(", ", scenes.List.Skip(listed).Select(s => s.Name));
+            return (0, d >= 0
+                ? $"--demo: '{options.Demo}' is in the scene list; open it with --level {options.Demo}"
+                : $"--demo: no demo scene named '{options.Demo}' (there are {scenes.SceneCount - listed}: {demos})");
+        }
+        if (options.Level == null) return null;
+        if (int.TryParse(options.Level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            return n < listed ? (n, null) : (0, $"--level: no scene at position {n} (the list has {listed}: 0 is the menu, 1 to {listed - 1} the levels)");
+        int i = scenes.IndexOf(options.Level);
+        if (i >= 0 && i < listed) return (i, null);
+        return (0, i >= 0
+            ? $"--level: '{options.Level}' is a demo scene; open it with --demo {options.Level}"
+            : $"--level: no scene named '{options.Level}'");
     }
 
     /// <summary>The scene the run starts in, as <see cref="Prepare"/> chose it.</summary>
@@ -129,10 +156,26 @@ internal static class Launcher
         if (options.Screenshot != null) return CommandLine.Fail("--screenshot needs a window; leave out --headless");
         var replay = LoadReplay(options, out var bad);
         if (bad != null) return bad.Value;
+        if (PlayHeadless(options, dataDir, contentRoot, replay, null, out var run) is { } failed) return failed;
+        Console.Out.WriteLine(run.Summary);
+        return run.RecordingSaved ? ExitCodes.Success : ExitCodes.BadInput;
+    }
+
+    /// <summary>What one headless run reported: its summary line and the figures <c>verify</c> adds up.</summary>
+    internal readonly record struct HeadlessRun(string Summary, double SimulatedSeconds, double LoopSeconds, long SteadyFrames, long SteadyBytes, long AllocatingFrames, bool RecordingSaved);
+
+    /// <summary>
+    /// One headless run as the options ask, on <paramref name="replay"/> if given; null when it ran
+    /// (<paramref name="run"/> holds its summary), else the exit code. <paramref name="clips"/> lets
+    /// runs in one process share their synthesized sounds.
+    /// </summary>
+    internal static int? PlayHeadless(RunOptions options, string dataDir, string contentRoot, ReplayFile? replay, ClipLibrary? clips, out HeadlessRun run)
+    {
+        run = default;
         var frameDuration = replay?.FrameDuration ?? HeadlessFrame;
         var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir, AppVersion = AppVersion, DeveloperMode = options.Dev });
-        if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration) is { } failed) return failed;
+        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir, Undrawn = true, CheckCacheFolder = options.CheckCacheDir ?? dataDir, AppVersion = AppVersion, DeveloperMode = options.Dev });
+        if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration, clips: clips) is { } failed) return failed;
 
         var host = new HeadlessHost(engine, clock, frameDuration);
         var summary = new HeadlessSummary();
@@ -145,14 +188,17 @@ internal static class Launcher
         while (engine.Time.FrameCount < maxFrames && engine.Time.RealSeconds < maxSeconds - 1e-9 && !engine.QuitRequested)
         {
             if (replayDevice != null && replayDevice.FramesPlayed >= replayDevice.File.FrameCount && !Brimo.Game.GameSetup.KeepRunningAfterReplay(engine)) break;
+            summary.BeforeFrame();
             host.Step();
-            summary.AfterFrame(engine);
+            summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
             if (Brimo.Game.GameSetup.RunIsOver(engine)) break;
         }
         watch.Stop();
         bool saved = SaveRecording(engine, options);
-        Console.Out.WriteLine(summary.Build(engine, watch.Elapsed.TotalSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w)));
-        return saved ? ExitCodes.Success : ExitCodes.BadInput;
+        engine.GetSystem<AudioSystem>()?.Clips.FinishLengthRecord(TimeSpan.FromSeconds(10));
+        var line = summary.Build(engine, watch.Elapsed.TotalSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w));
+        run = new HeadlessRun(line, engine.Time.RealSeconds, watch.Elapsed.TotalSeconds, summary.SteadyFrames, summary.SteadyBytes, summary.AllocatingFrames, saved);
+        return null;
     }
 
     private static int RunWindowed(RunOptions options, string dataDir, string contentRoot)
@@ -170,11 +216,21 @@ internal static class Launcher
             Seed = replay?.Seed ?? options.Seed,
             DataFolder = dataDir,
             Windowed = true,
+            CheckCacheFolder = options.CheckCacheDir ?? dataDir,
             AppVersion = AppVersion,
             DeveloperMode = options.Dev,
         });
         var audio = new RaylibAudioDevice(engine.Log);
-        if (Prepare(engine, options, contentRoot, audio, new RaylibInputDevice(), replay, frameDuration, loadNow: false) is { } failed) return failed;
+        var live = new RaylibInputDevice();
+        // The content loads on a worker while the window opens: each takes a good share of the start.
+        var prepared = Task.Run(() =>
+        {
+            var failed = Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false);
+            if (failed == null) WindowHost.PrepareDrawing(engine);
+            return failed;
+        });
+        // A replay watched in a window ends on a panel and gives the keyboard and mouse back.
+        ReplayEndPanel? endPanel = null;
         var window = new WindowOptions
         {
             Width = options.WindowWidth,
@@ -183,16 +239,44 @@ internal static class Launcher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.After,
             Seconds = options.Seconds,
+            Report = new WindowRunReport(),
+            // A fixed frame per drawn frame at the monitor's rate would run a recording faster than
+            // real time on a 120 Hz screen; capped at the frame's own rate it plays at real speed.
+            FixedStepClock = fixedStep,
+            FrameCap = fixedStep ? (int)Math.Round(1.0 / frameDuration) : 0,
         };
+        var summary = new HeadlessSummary();
+        window.Report.FrameStarting = summary.BeforeFrame;
+        window.Report.FrameSubmitted = () => summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
         var code = WindowHost.Run(engine, window,
-            beforeFrame: simulated == null ? null : () => simulated.Advance(frameDuration),
+            beforeFrame: simulated == null ? null : () =>
+            {
+                simulated.Advance(frameDuration);
+                endPanel?.BeforeFrame();
+            },
             // The first scene loads once the audio device is open, so sounds that start with it are heard.
             afterWindowOpened: () =>
             {
                 audio.Open();
                 engine.Scenes.LoadSceneNow(FirstScene);
             },
-            beforeWindowClosed: () => audio.Close());
-        return SaveRecording(engine, options) ? code : ExitCodes.BadInput;
+            beforeWindowClosed: () => audio.Close(),
+            windowCreated: () =>
+            {
+                if (prepared.GetAwaiter().GetResult() is { } stop) return stop;
+                endPanel = replay != null && engine.RequireSystem<InputSystem>().Device is ReplayInputDevice playing
+                    ? new ReplayEndPanel(engine, replay, playing, live) : null;
+                return null;
+            });
+        // Bad content is reported as such, even when there was no display to open a window on.
+        if (prepared.GetAwaiter().GetResult() is { } failed) return failed;
+        bool saved = SaveRecording(engine, options);
+        if (window.Report.EndedByItself && window.Report.StartupSeconds != null)
+        {
+            summary.StartupSeconds = window.Report.StartupSeconds;
+            summary.FrameTimes = window.Report.Frames;
+            Console.Out.WriteLine(summary.Build(engine, window.Report.WallSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w)));
+        }
+        return saved ? code : ExitCodes.BadInput;
     }
 }

@@ -5,6 +5,9 @@ internal sealed record RunOptions
 {
     /// <summary>A scene position, or a scene name to look up in the scene list.</summary>
     public string? Level { get; init; }
+
+    /// <summary>A demo or showcase scene by name (outside the player's scene list).</summary>
+    public string? Demo { get; init; }
     public string? DataDir { get; init; }
     /// <summary>The cloud folder the saved game is mirrored to (any synced folder).</summary>
     public string? CloudDir { get; init; }
@@ -20,6 +23,9 @@ internal sealed record RunOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? ContentDir { get; init; }
+
+    /// <summary>Where content that passed its full check is remembered; null uses the data folder.</summary>
+    public string? CheckCacheDir { get; init; }
     /// <summary>Show the on-screen debug console from the start.</summary>
     public bool Console { get; init; }
 

@@ -3,32 +3,71 @@ using System.Text.Json;
 namespace Brimo.EndToEnd.Tests;
 
 /// <summary>
-/// Every stored level replay with an ".expect.json" beside it, played by the executable headless:
-/// the summary must report the outcome, cause, stars and score it was stored with. A level change
-/// that makes a winning replay lose, or a losing one survive, fails here.
+/// Every stored level replay with an ".expect.json" beside it, played by the executable's
+/// <c>verify</c> in one process: each replay's summary must report the outcome, cause, stars and
+/// score it was stored with, and a losing one the cause its Game Over panel names. A level change that makes a winning replay lose, or a losing one
+/// survive, fails here; adding levels adds replays to one run, not processes.
 /// </summary>
 public class LevelOutcomeTests
 {
+    private static readonly Lazy<VerifyRun> AllReplays = new(() => VerifyRun.Of());
+
     public static TheoryData<string> Replays()
     {
         var data = new TheoryData<string>();
-        var dir = Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays");
-        foreach (var expect in Directory.GetFiles(dir, "*.expect.json").Order(StringComparer.Ordinal))
+        foreach (var expect in Directory.GetFiles(ReplayDir, "*.expect.json").Order(StringComparer.Ordinal))
             data.Add(Path.GetFileName(expect)[..^".expect.json".Length]);
         return data;
     }
+
+    private static string ReplayDir => Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays");
 
     [Theory]
     [MemberData(nameof(Replays))]
     public void The_stored_replay_ends_as_expected(string replay)
     {
-        var dir = Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays");
-        var expect = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, replay + ".expect.json"))).RootElement;
-        var (code, summary, output) = ScoringHeadlessTests.RunHeadless("--replay", Path.Combine(dir, replay + ".json"));
-        Assert.True(code == 0, output);
-        string Text(JsonElement e, string name) => e.GetProperty(name).ValueKind == JsonValueKind.Null ? "null" : e.GetProperty(name).ToString();
-        var got = $"{Text(summary, "outcome")} / {Text(summary, "cause")} / {Text(summary, "stars")} stars / score {Text(summary, "score")}";
-        var wanted = $"{Text(expect, "outcome")} / {Text(expect, "cause")} / {Text(expect, "stars")} stars / score {Text(expect, "score")}";
-        Assert.Equal(wanted, got);
+        var run = AllReplays.Value;
+        Assert.True(run.ExitCode is 0 or 1, run.Output);
+        var line = run.Lines.SingleOrDefault(l => l.GetProperty("name").GetString() == replay);
+        Assert.True(line.ValueKind == JsonValueKind.Object, $"verify printed no line for {replay}:\n{run.Output}");
+        var expect = JsonDocument.Parse(File.ReadAllText(Path.Combine(ReplayDir, replay + ".expect.json"))).RootElement;
+        Assert.Equal(Describe(expect), Describe(line.GetProperty("got")));
+        // What the Game Over panel says: stored for the losing replays.
+        if (expect.TryGetProperty("lossCause", out var lossCause))
+            Assert.Equal(lossCause.GetString(), line.GetProperty("got").GetProperty("lossCause").GetString());
+        Assert.True(line.GetProperty("pass").GetBoolean());
+    }
+
+    [Fact]
+    public void The_totals_count_every_replay_and_steady_flight_makes_no_garbage()
+    {
+        var run = AllReplays.Value;
+        Assert.True(run.ExitCode == 0, run.Output);
+        var totals = run.Totals;
+        Assert.Equal(Directory.GetFiles(ReplayDir, "*.expect.json").Length, totals.GetProperty("replays").GetInt32());
+        Assert.Equal(totals.GetProperty("replays").GetInt32(), totals.GetProperty("passed").GetInt32());
+        Assert.Equal(0, totals.GetProperty("failed").GetInt32());
+        Assert.True(totals.GetProperty("gameSeconds").GetDouble() > 60, run.Output);
+        Assert.True(totals.GetProperty("speed").GetDouble() > 1, run.Output);
+    }
+
+    private static string Describe(JsonElement e)
+    {
+        string Text(string name) => e.GetProperty(name).ValueKind == JsonValueKind.Null ? "null" : e.GetProperty(name).ToString();
+        return $"{Text("outcome")} / {Text("cause")} / {Text("stars")} stars / score {Text("score")}";
+    }
+}
+
+/// <summary>One run of <c>brimo verify</c>: its exit code, its per-replay lines and its totals line.</summary>
+internal sealed record VerifyRun(int ExitCode, string Output, List<JsonElement> Lines, JsonElement Totals)
+{
+    public static VerifyRun Of(params string[] paths)
+    {
+        string[] args = [WindowTestEnvironment.Executable, "verify", .. paths];
+        var run = WindowTestEnvironment.Run("dotnet", args, TimeSpan.FromSeconds(300));
+        Assert.False(run.TimedOut, "verify did not end:\n" + run.Output);
+        var json = run.Output.Split('\n').Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        var totals = json.LastOrDefault(j => j.TryGetProperty("replays", out _));
+        return new VerifyRun(run.ExitCode, run.Output, json.Where(j => j.TryGetProperty("name", out _)).ToList(), totals);
     }
 }

@@ -34,7 +34,7 @@ public sealed class ProgressHeadlessTests : IDisposable
         Assert.Contains("The ad was successfully shown.", log);
         Assert.Equal(seconds[0], seconds[1], 3);
         // The first runs end a moment after the loss; the third only once the card (shown at the loss) has run its course.
-        Assert.True(seconds[2] >= seconds[0] + Brimo.Game.Services.AdCard.LengthSeconds - 1.5, $"the third run took {seconds[2]} s, the first {seconds[0]} s");
+        Assert.True(seconds[2] >= seconds[0] + 3, $"the third run took {seconds[2]} s, the first {seconds[0]} s");
         Assert.Contains("\"winOrLossCount\":0", Save);
     }
 

@@ -55,14 +55,14 @@ public class ScoringHeadlessTests
     [Fact]
     public void The_hud_demo_ends_by_itself_one_game_second_after_its_game_over()
     {
-        var (code, summary, output) = RunHeadless("--level", "HudDemo");
+        var (code, summary, output) = RunHeadless("--demo", "HudDemo");
         Assert.True(code == 0, output);
         Assert.Equal("HudDemo", summary.GetProperty("sceneName").GetString());
         Assert.Equal("lost", summary.GetProperty("outcome").GetString());
         Assert.Equal("Obstacle", summary.GetProperty("cause").GetString());
         Assert.Equal(2, summary.GetProperty("bubbles").GetInt32());
-        // The demo's game over comes at 8 s of real time; without the rule the run would go on to 10 s.
-        Assert.InRange(summary.GetProperty("realSeconds").GetDouble(), 8.9, 9.1);
+        // The demo's game over comes at 8 s of real time and its panel a second later; the run ends a second after that.
+        Assert.InRange(summary.GetProperty("realSeconds").GetDouble(), 9.9, 10.1);
     }
 
     [LevelOneFact]
@@ -80,8 +80,8 @@ public class ScoringHeadlessTests
         Assert.Equal(maxTime, summary.GetProperty("timeUsed").GetInt32());
         Assert.Equal(0, summary.GetProperty("score").GetInt32());
         Assert.Equal(2, summary.GetProperty("position").GetArrayLength());
-        // 1 s of start delay, one step of one second per second of the budget, then one second of the game-over screen.
-        Assert.InRange(summary.GetProperty("realSeconds").GetDouble(), maxTime + 1.9, maxTime + 2.2);
+        // 1 s of start delay, one step of one second per second of the budget, the death effect's second, then one second of the game-over panel.
+        Assert.InRange(summary.GetProperty("realSeconds").GetDouble(), maxTime + 2.9, maxTime + 3.2);
     }
 }
 

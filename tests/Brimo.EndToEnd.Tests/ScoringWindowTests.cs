@@ -1,5 +1,6 @@
 namespace Brimo.EndToEnd.Tests;
 
+[Collection(WindowTestEnvironment.Collection)]
 public class ScoringWindowTests
 {
     /// <summary>Checks a pixel of the HUD demo's play screen (1280×720) against an expected colour.</summary>
@@ -20,7 +21,7 @@ public class ScoringWindowTests
             string[] args =
             [
                 "-a", "-s", "-screen 0 1280x720x24",
-                "dotnet", WindowTestEnvironment.Executable, "--level", "HudDemo",
+                "dotnet", WindowTestEnvironment.Executable, "--demo", "HudDemo",
                 "--window", "1280x720", "--screenshot", shot, "--after", "0.5",
                 "--data-dir", Path.Combine(dir.FullName, "data"),
             ];

@@ -1,6 +1,7 @@
 namespace Brimo.EndToEnd.Tests;
 
-/// <summary>The level selection played with a real mouse in a real window: Play, then a level's slot.</summary>
+/// <summary>The level selection played with a real mouse in a real window: Levels, then a level's slot.</summary>
+[Collection(WindowTestEnvironment.Collection)]
 public class WindowLevelSelectionTests
 {
     /// <summary>Levels 1 and 2 won, level 3 next.</summary>
@@ -18,7 +19,7 @@ public class WindowLevelSelectionTests
             File.WriteAllText(Path.Combine(data, "BrimoSaveData.json"), Save);
             var shot = Path.Combine(dir.FullName, "level.png");
             var script = Path.Combine(dir.FullName, "click.sh");
-            // Play sits below the title; the third slot is the top right one of the 3 by 2 grid. A
+            // Levels sits below Play; the third slot is the top right one of the 3 by 2 grid. A
             // press is held a moment, as a hand holds it: a click shorter than a frame is not seen.
             File.WriteAllText(script, $$"""
                 dotnet '{{WindowTestEnvironment.Executable}}' --window 1280x720 --screenshot '{{shot}}' --after 14 --data-dir '{{data}}' &
@@ -26,7 +27,7 @@ public class WindowLevelSelectionTests
                 for i in $(seq 1 100); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
                 sleep 4
                 xdotool windowfocus --sync "$w" 2>/dev/null
-                xdotool mousemove --window "$w" 640 430; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
+                xdotool mousemove --window "$w" 640 538; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
                 sleep 2
                 xdotool mousemove --window "$w" 992 264; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
                 wait $game

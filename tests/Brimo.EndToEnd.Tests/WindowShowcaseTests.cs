@@ -3,10 +3,11 @@ using Brimo.Runtime.Rendering;
 
 namespace Brimo.EndToEnd.Tests;
 
+[Collection(WindowTestEnvironment.Collection)]
 public class WindowShowcaseTests
 {
     /// <summary>How the executable is told to open the showcase scene.</summary>
-    private static readonly string[] ShowcaseLevel = ["--level", ShowcaseScene.Name];
+    private static readonly string[] ShowcaseLevel = ["--demo", ShowcaseScene.Name];
 
     [WindowFact]
     public void The_showcase_screenshot_shows_its_known_colours()

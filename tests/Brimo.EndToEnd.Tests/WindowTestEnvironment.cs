@@ -5,6 +5,13 @@ namespace Brimo.EndToEnd.Tests;
 /// <summary>What a window test needs from the machine: the built executable and a virtual display.</summary>
 internal static class WindowTestEnvironment
 {
+    /// <summary>
+    /// The one test collection of every test that opens a window or plays on the virtual sound
+    /// card: they run one at a time, since each waits on real time and xdotool, and a busy machine
+    /// (or two virtual displays starting at once) makes such waits miss.
+    /// </summary>
+    public const string Collection = "Window and sound";
+
     /// <summary>The built executable beside the test assembly (run with <c>dotnet</c>, not through <c>dotnet run</c>).</summary>
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "Brimo.dll");
 
@@ -53,6 +60,17 @@ public sealed class WindowFactAttribute : FactAttribute
     private static readonly Lazy<string?> Reason = new(WindowTestEnvironment.SkipReason);
 
     public WindowFactAttribute()
+    {
+        if (Reason.Value is { } why) Skip = why;
+    }
+}
+
+/// <summary>A table of window tests; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    private static readonly Lazy<string?> Reason = new(WindowTestEnvironment.SkipReason);
+
+    public WindowTheoryAttribute()
     {
         if (Reason.Value is { } why) Skip = why;
     }

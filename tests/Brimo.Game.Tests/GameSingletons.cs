@@ -1,3 +1,4 @@
+using Brimo.Game.Audio;
 using Brimo.Game.Level;
 using Brimo.Game.Menus;
 using Brimo.Game.Progress;
@@ -22,5 +23,8 @@ internal static class GameSingletons
         AdManager.sInstance = null;
         AdsBubbleManager.sInstance = null;
         GooglePlayGamesController.Reset();
+        SoundTrackController.sInstance = null;
+        AudioManager.sInstance = null;
+        AudioChoices.Reset();
     }
 }

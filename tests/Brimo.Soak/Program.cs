@@ -21,13 +21,14 @@ internal static class Program
 {
     private const double GrowthLimitMiBPerHour = 8;
     private const double MaxRunSeconds = 45;
-    private static readonly string[] Levels = ["Level01", "Level02", "Level03", "Level04", "Level05", "Level06"];
 
     private static int Main(string[] args)
     {
         double minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         var content = args.Length > 1 ? args[1] : ContentLibrary.FindContentRoot();
         if (content == null) { Console.Error.WriteLine("soak: content folder not found"); return 2; }
+        // Every level of the player's list, the menu (position 0) left out.
+        var levels = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(Path.Combine(content, "scenes", "list.json")))![1..];
         var data = Directory.CreateTempSubdirectory("brimo-soak-").FullName;
         var watch = Stopwatch.StartNew();
         var samples = new List<(double Hours, double MiB)>();
@@ -37,7 +38,7 @@ internal static class Program
         {
             while (watch.Elapsed.TotalMinutes < minutes)
             {
-                var level = Levels[runs % Levels.Length];
+                var level = levels[runs % levels.Length];
                 try
                 {
                     frames += RunOnce(content, data, level, 1 + (ulong)runs, e => { errors++; firstError ??= $"{level} run {runs}: {e}"; });
@@ -48,7 +49,7 @@ internal static class Program
                     firstError ??= $"{level} run {runs}: {e.GetType().Name}: {e.Message}";
                 }
                 runs++;
-                if (runs % Levels.Length == 0) samples.Add((watch.Elapsed.TotalHours, WorkingSetMiB()));
+                if (runs % levels.Length == 0) samples.Add((watch.Elapsed.TotalHours, WorkingSetMiB()));
             }
         }
         finally

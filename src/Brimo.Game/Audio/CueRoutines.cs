@@ -43,6 +43,16 @@ internal sealed class CueRoutines
     /// <summary>Routine objects made so far (for allocation tests).</summary>
     public int Created { get; private set; }
 
+    /// <summary>Makes routine objects up front until <paramref name="count"/> exist, so that the first repeat of a loop does not make one mid-play.</summary>
+    public void Reserve(int count)
+    {
+        while (Created < count)
+        {
+            _pool.Push(new CueRoutine());
+            Created++;
+        }
+    }
+
     /// <summary>A fresh routine at <paramref name="step"/>; the caller runs its first steps at once.</summary>
     public CueRoutine Take(CueStep step)
     {

@@ -125,6 +125,52 @@ public static class EffectSounds
         return Synth.MakeLoop(raw, fade);
     }
 
+    /// <summary>A 0.45 s metallic clank of a spike: two inharmonic rings over a sharp hit of noise.</summary>
+    public static AudioClip SpikeHit(string name, int rate)
+    {
+        var ring = (Synth.Sine(1180f) + Synth.Sine(1733f) * 0.6f + Synth.Sine(2519f) * 0.35f) * Synth.Decay(0.4f, 3f);
+        var hit = Synth.WhiteNoise(seed: 131).HighPass(2000) * Synth.Decay(0.03f, 2f);
+        var thud = Synth.Sine(Synth.Sweep(220, 90, 0.06f)) * Synth.Decay(0.1f, 2f);
+        return Synth.Render(name, 0.45f, ring * 0.45f + hit * 0.5f + thud * 0.5f, rate, normalizePeak: 0.7f);
+    }
+
+    /// <summary>A 0.3 s bite of the plant: a wet snap of the jaws, then a low chomp.</summary>
+    public static AudioClip PlantBite(string name, int rate)
+    {
+        var snap = Synth.WhiteNoise(seed: 141).BandPass(Synth.Sweep(3500, 1200, 0.04f), 1.5f) * Synth.Decay(0.05f, 2.5f);
+        var chomp = (Synth.Saw(Synth.Sweep(160, 70, 0.15f)).LowPass(700, 1.5f) * Synth.Adsr(0.005f, 0.08f, 0.3f, 0.08f, 0.1f)).Delay(0.03f);
+        return Synth.Render(name, 0.3f, snap * 0.8f + chomp * 0.6f, rate, normalizePeak: 0.7f);
+    }
+
+    /// <summary>A 1.6 s win jingle: a rising C major arpeggio of chimes landing on a held chord with a sparkle.</summary>
+    public static AudioClip WinJingle(string name, int rate)
+    {
+        Signal notes = 0f;
+        float[] run = [523.25f, 659.25f, 783.99f, 1046.5f];
+        for (int i = 0; i < run.Length; i++) notes += Chime(run[i], 0.35f).Delay(0.11f * i) * 0.45f;
+        Signal chord = 0f;
+        foreach (var f in new[] { 523.25f, 659.25f, 783.99f, 1046.5f })
+            chord += (Synth.Triangle(f) + Synth.Sine(f * 2f) * 0.2f) * Synth.Adsr(0.01f, 0.3f, 0.5f, 0.6f, 0.6f);
+        var sparkle = Synth.WhiteNoise(seed: 151).HighPass(6000) * Synth.Decay(0.6f, 2f) * (Synth.Square(17f) * 0.5f + 0.5f);
+        return Synth.Render(name, 1.6f, notes + chord.Delay(0.44f) * 0.22f + sparkle.Delay(0.44f) * 0.08f, rate, normalizePeak: 0.7f);
+    }
+
+    /// <summary>A 0.09 s soft wooden tick for a press of a button: a short knock over a tiny bright tap.</summary>
+    public static AudioClip UiClick(string name, int rate)
+    {
+        var knock = Synth.Sine(Synth.Sweep(1400, 700, 0.03f)) * Synth.Decay(0.05f, 2.5f);
+        var tap = Synth.WhiteNoise(seed: 111).BandPass(4500, 1.5f) * Synth.Decay(0.012f, 2f);
+        return Synth.Render(name, 0.09f, knock * 0.7f + tap * 0.4f, rate, normalizePeak: 0.6f);
+    }
+
+    /// <summary>A 0.35 s page turn: a swish of paper noise sweeping up, ending in a soft flap.</summary>
+    public static AudioClip PageTurn(string name, int rate)
+    {
+        var swish = Synth.PinkNoise(seed: 121).BandPass(Synth.Sweep(900, 4200, 0.25f), 1.2f) * Synth.Adsr(0.06f, 0.12f, 0.5f, 0.1f, 0.22f);
+        var flap = (Synth.PinkNoise(seed: 122).LowPass(1200) * Synth.Decay(0.07f, 2f)).Delay(0.24f);
+        return Synth.Render(name, 0.35f, swish + flap * 0.6f, rate, normalizePeak: 0.55f);
+    }
+
     private static Signal Chime(Signal frequency, float seconds) =>
         (Synth.Triangle(frequency) + Synth.Sine(frequency * 2f) * 0.25f) * Synth.Decay(seconds, 2.2f);
 

@@ -22,11 +22,16 @@ public static class GameSounds
     public const string ButtonDeactivate = "button.deactivate";
     public const string AdBubblePickup = "pickup.adBubble";
     public const string Scream = "scream";
+    public const string SpikeHit = "spike.hit";
+    public const string PlantBite = "plant.bite";
+    public const string WinJingle = "jingle.win";
+    public const string UiClick = "ui.click";
+    public const string PageTurn = "ui.pageTurn";
     public const string MusicGood = "music.good";
     public const string MusicMedium = "music.medium";
     public const string MusicCritical = "music.critical";
 
-    /// <summary>Registers every recipe; the clips are made when first asked for, or by <see cref="ClipLibrary.GenerateAll"/>.</summary>
+    /// <summary>Registers every recipe; the clips are made when first asked for, or by <see cref="ClipLibrary.GenerateAll"/>; the music's samples when first read, or by <see cref="ClipLibrary.RenderDeferredInBackground"/>.</summary>
     public static void RegisterAll(ClipLibrary library)
     {
         int rate = library.SampleRate;
@@ -44,8 +49,14 @@ public static class GameSounds
         library.Register(ButtonDeactivate, () => EffectSounds.Button(ButtonDeactivate, 740, 440, rate));
         library.Register(AdBubblePickup, () => EffectSounds.AdBubblePickup(AdBubblePickup, rate));
         library.Register(Scream, () => EffectSounds.Scream(Scream, rate));
-        library.Register(MusicGood, () => MusicSounds.Good(MusicGood, rate));
-        library.Register(MusicMedium, () => MusicSounds.Medium(MusicMedium, rate));
-        library.Register(MusicCritical, () => MusicSounds.Critical(MusicCritical, rate));
+        library.Register(SpikeHit, () => EffectSounds.SpikeHit(SpikeHit, rate));
+        library.Register(PlantBite, () => EffectSounds.PlantBite(PlantBite, rate));
+        library.Register(WinJingle, () => EffectSounds.WinJingle(WinJingle, rate));
+        library.Register(UiClick, () => EffectSounds.UiClick(UiClick, rate));
+        library.Register(PageTurn, () => EffectSounds.PageTurn(PageTurn, rate));
+        // Long: made off the start-up path, in the background of a window run.
+        library.RegisterDeferred(MusicGood, MusicSounds.GoodSeconds, () => MusicSounds.Good(rate));
+        library.RegisterDeferred(MusicMedium, MusicSounds.MediumSeconds, () => MusicSounds.Medium(rate));
+        library.RegisterDeferred(MusicCritical, MusicSounds.CriticalSeconds, () => MusicSounds.Critical(rate));
     }
 }

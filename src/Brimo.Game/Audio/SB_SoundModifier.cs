@@ -1,13 +1,18 @@
+using Brimo.Runtime.Routines;
 using Brimo.Runtime.Scenes;
 
 namespace Brimo.Game.Audio;
 
 /// <summary>
-/// Swaps a cue's settings asset for another and back. Only the part the cue calls at its set-up is
-/// here (<see cref="initialize"/>); the swapping operations come with the rest of the cue modules.
+/// Swaps a cue's settings asset for another one and back, at once (forced) or, unforced, not in
+/// the middle of a play. The cue calls <see cref="initialize"/> at each set-up, which takes the
+/// cue's present asset as the standard one. The swapping operations are meant for designer-wired
+/// events.
 /// </summary>
 public class SB_SoundModifier : Component
 {
+    public const string LoadMessage = "load new setting";
+
     /// <summary>The cue it works on; set by the first <see cref="initialize"/> and kept afterwards.</summary>
     public SoundBox? modifiedSoundBox;
 
@@ -33,6 +38,53 @@ public class SB_SoundModifier : Component
         standardConfig = modifiedSoundBox.configAsset;
         currentConfig = standardConfig;
         Refresh();
+    }
+
+    /// <summary>Chooses <paramref name="_newConfig"/> and loads it at once; the asset already chosen is only refreshed.</summary>
+    public void setNewSettings(SoundBoxConfig _newConfig)
+    {
+        if (_newConfig != currentConfig)
+        {
+            Log.Info(LoadMessage);
+            currentConfig = _newConfig;
+            loadNewSettings(true);
+            return;
+        }
+        Refresh();
+    }
+
+    /// <summary>
+    /// Forced: puts the chosen asset on the cue, which copies it and applies volume, pitch and the
+    /// positional settings to its source at once (the clip in play stays until the cue's next load).
+    /// Unforced while the cue plays: asks again a third of the sound's length later.
+    /// </summary>
+    public void loadNewSettings(bool _forceLoad)
+    {
+        var cue = modifiedSoundBox;
+        if (!cue.IsAlive()) return;
+        if (_forceLoad)
+        {
+            cue.configAsset = currentConfig;
+            cue.getSettings();
+            cue.applySoundSettings();
+            return;
+        }
+        // An unforced swap waits out the play and, once the cue is silent, is dropped: no part of
+        // the game asks for one, and applying it later would change a cue nobody asked to change.
+        if (cue.isPlaying) StartRoutine(RetryAfter(cue.clipLength / 3f));
+    }
+
+    /// <summary>Chooses the standard asset again, then loads it as <see cref="loadNewSettings"/> does.</summary>
+    public void resetSBSettings(bool _forceReset)
+    {
+        currentConfig = standardConfig;
+        loadNewSettings(_forceReset);
+    }
+
+    private IEnumerator<Wait> RetryAfter(float seconds)
+    {
+        yield return Wait.ForSeconds(seconds);
+        loadNewSettings(false);
     }
 
     /// <summary>

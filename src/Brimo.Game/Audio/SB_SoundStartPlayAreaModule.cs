@@ -5,10 +5,9 @@ using Brimo.Runtime.Scenes;
 namespace Brimo.Game.Audio;
 
 /// <summary>
-/// A start module that plays its cue when a tagged object enters its trigger area. Only the part the
-/// cue calls is here: the hook-up (<see cref="initialized"/>) and the end-of-play notice with its
-/// re-arm (<see cref="soundFinishPlaying"/>); the area's enter and leave handling comes with the rest
-/// of the cue modules.
+/// A start module that plays its cue when an object tagged <see cref="targetTag"/> enters its
+/// trigger area, can stop it when that object leaves, and can wait a random time after each play
+/// before it may play again. One flag tracks the tagged objects inside: the first to leave clears it.
 /// </summary>
 public class SB_SoundStartPlayAreaModule : Component
 {
@@ -17,6 +16,9 @@ public class SB_SoundStartPlayAreaModule : Component
 
     /// <summary>The object's collider, made a trigger area at hook-up.</summary>
     public Collider? col;
+
+    /// <summary>Tag of the objects that start the cue.</summary>
+    public string targetTag = "";
 
     /// <summary>Wait a random time after each play before the module may play again. Default false.</summary>
     public bool haveDelay;
@@ -27,14 +29,23 @@ public class SB_SoundStartPlayAreaModule : Component
     /// <summary>Upper bound of that wait, s. Default 0.</summary>
     public float maxDelay;
 
+    /// <summary>An entry may start the cue while a play started by the module runs. Default true.</summary>
+    public bool canBeInterrupted = true;
+
+    /// <summary>Further entries while a tagged object is inside do not play; leaving without interruption ends the loop for good. Default true.</summary>
+    public bool onlyPlayOnce = true;
+
     /// <summary>Leaving the area stops the cue at once (and the end of a play does not re-arm). Default true.</summary>
     public bool interruptOnExit = true;
 
     /// <summary>A play started by the module is running.</summary>
-    public bool soundIsPlaying;
+    [Transient] public bool soundIsPlaying;
 
     /// <summary>Entries may play.</summary>
-    public bool readyToPlay = true;
+    [Transient] public bool readyToPlay = true;
+
+    /// <summary>A tagged object is inside the area.</summary>
+    [Transient] public bool insideCollider;
 
     /// <summary>Called by the cue at its set-up.</summary>
     public virtual void initialized(SoundBox _LinkedSB)
@@ -43,6 +54,45 @@ public class SB_SoundStartPlayAreaModule : Component
         col = GetComponent<Collider>();
         if (col != null) col.isTrigger = true;
         readyToPlay = true;
+    }
+
+    protected override void OnAreaEnter(Collider other)
+    {
+        if (other.SceneObject.Tag != targetTag || !readyToPlay) return;
+        if (onlyPlayOnce && insideCollider) return;
+        insideCollider = true;
+        if (canBeInterrupted || !soundIsPlaying) playSound();
+    }
+
+    protected override void OnAreaLeave(Collider other)
+    {
+        if (other.SceneObject.Tag != targetTag) return;
+        insideCollider = false;
+        stopSound(interruptOnExit);
+    }
+
+    /// <summary>Plays the cue and marks the play as the module's own.</summary>
+    public void playSound()
+    {
+        if (!SB.IsAlive()) return;
+        SB.playSound(0);
+        soundIsPlaying = true;
+    }
+
+    /// <summary>
+    /// Interrupting: stops the cue at once and re-arms. Otherwise ends the cue's looping after the
+    /// current play; with <see cref="onlyPlayOnce"/> cleared its looping comes back after that play.
+    /// </summary>
+    public void stopSound(bool _interrupt)
+    {
+        if (_interrupt)
+        {
+            if (SB.IsAlive()) SB.stopAllSources();
+            soundIsPlaying = false;
+            readyToPlay = true;
+            return;
+        }
+        if (SB.IsAlive()) SB.stopLoop(!onlyPlayOnce);
     }
 
     /// <summary>Called by the cue at the end of each of its plays.</summary>

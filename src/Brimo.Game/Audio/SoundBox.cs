@@ -172,6 +172,10 @@ public sealed class SoundBox : Component
             return;
         }
         if (!configIsLoaded) getSettings();
+        // Made now rather than at the first play in the middle of a level: one routine for a
+        // plain cue, three for a loop's busiest moment (a play ending while its repeat starts and
+        // a loop restore watches).
+        Routines.Reserve(loop ? 3 : 1);
         loadedClip = null;
         if (source != null) source.clip = null;
         loadSound();

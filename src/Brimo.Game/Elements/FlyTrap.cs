@@ -1,3 +1,4 @@
+using Brimo.Game.Level;
 using Brimo.Runtime.Animation;
 using Brimo.Runtime.Scenes;
 
@@ -22,6 +23,8 @@ public class FlyTrap : PlayerDamageable
 
     /// <summary>The state machine on the plant's root object, found on the first frame.</summary>
     [Transient] public Animator? anim;
+
+    public override LossCause Cause => LossCause.Bitten;
 
     protected override void OnFirstFrame()
     {

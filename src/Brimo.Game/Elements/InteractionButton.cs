@@ -12,8 +12,8 @@ namespace Brimo.Game.Elements;
 /// <summary>
 /// A button pressed by a character touching it (a solid collider). Pressing switches the linked
 /// spikes off; by its settings it answers one player type or either, presses at once or after
-/// being held, and springs back up when the characters leave it, or never. It may own a pollen
-/// guide that flies to the linked objects while the button is up.
+/// being held, and springs back up when the characters leave it, a set time after the press, or
+/// never. It may own a pollen guide that flies to the linked objects while the button is up.
 /// </summary>
 public class InteractionButton : Component
 {
@@ -42,6 +42,10 @@ public class InteractionButton : Component
     public WhoCanToogle whoCanToogle = WhoCanToogle.both;
 
     public ReverseOn reverseToogleOn = ReverseOn.never;
+
+    /// <summary>Seconds of scaled time a <c>timer</c> button stays down, so its spikes stay off. Default 3.</summary>
+    [SettingRange(0.1, 600)]
+    public float reverseTimer = 3;
 
     /// <summary>Which characters touch the button now.</summary>
     [Transient] public InContactWith contact = InContactWith.none;
@@ -195,11 +199,15 @@ public class InteractionButton : Component
         isReleased = false;
         SetAnimBool(CharacterParameter, false);
         if (instantiatedPolen.IsAlive()) instantiatedPolen.BackToStartThanStop();
+        // A delayed call by name rather than a routine: a pause holds it, and a release by other
+        // means cancels it, so a later press starts a fresh wait.
+        if (reverseToogleOn == ReverseOn.timer) Invoke(nameof(ButtonRelease), reverseTimer);
     }
 
     /// <summary>Lets the button up (only when it is down): the spikes come back, the guide flies again.</summary>
     public void ButtonRelease()
     {
+        CancelInvoke(nameof(ButtonRelease));
         if (isReleased) return;
         for (int i = 0; i < spikes.Count; i++)
             if (spikes[i].IsAlive()) spikes[i].Enable();

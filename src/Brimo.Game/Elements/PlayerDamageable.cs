@@ -29,7 +29,14 @@ public abstract class PlayerDamageable : Component
 
     public abstract void ExitingTriggerZone();
 
-    public void DamagePlayer(CompositionModule composition, float amount) => composition.damage(amount);
+    /// <summary>What the Game Over panel says when this obstacle ends the run.</summary>
+    public virtual LossCause Cause => LossCause.Hurt;
+
+    public void DamagePlayer(CompositionModule composition, float amount)
+    {
+        composition.lastHurtBy = Cause;
+        composition.damage(amount);
+    }
 
     protected override void OnContactBegin(Contact contact)
     {

@@ -1,3 +1,4 @@
+using Brimo.Game.Level;
 using Brimo.Runtime.Animation;
 using Brimo.Runtime.Physics;
 using Brimo.Runtime.Scenes;
@@ -14,6 +15,8 @@ public class Spike : PlayerDamageable
 
     /// <summary>The spike's state machine; when empty, the one on the spike's own object.</summary>
     public Animator? anim;
+
+    public override LossCause Cause => LossCause.Spiked;
 
     protected override void OnFirstFrame() => Initialize();
 
@@ -42,7 +45,7 @@ public class Spike : PlayerDamageable
 
     public override void EnteringCollision()
     {
-        if (playerComposition.IsAlive()) playerComposition.damage(damage);
+        if (playerComposition.IsAlive()) DamagePlayer(playerComposition, damage);
     }
 
     public override void ExitingCollision() { }

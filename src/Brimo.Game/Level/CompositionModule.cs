@@ -24,6 +24,9 @@ public class CompositionModule : Component
 
     [Transient] public bool isDead;
 
+    /// <summary>The kind of obstacle that hurt this holder last; it names the cause of a game over.</summary>
+    [Transient] public LossCause lastHurtBy;
+
     /// <summary>Sound of the own death.</summary>
     public SoundBox? deathSBPrimary;
 
@@ -98,7 +101,7 @@ public class CompositionModule : Component
         {
             PlayerOnDeath();
             var gm = GameManager.sInstance;
-            if (gm.IsAlive()) gm.GameOver(SceneObject.Position2D, true);
+            if (gm.IsAlive()) gm.GameOver(SceneObject.Position2D, true, lastHurtBy);
         }
         PlayDeathFXPrimary();
         SceneObject.Tag = DeadTag;

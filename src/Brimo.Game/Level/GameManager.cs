@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brimo.Game.Audio;
 using Brimo.Game.Camera;
 using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
@@ -53,7 +54,7 @@ public sealed class GameManager : Component
         if (OnGameStart.SubscriberCount > 0 && _timer != null) OnGameStart.Unsubscribe(_timer.Initialize);
     }
 
-    /// <summary>Pauses (true) or resumes (false) the level: time scale, thruster sounds, thrust controllers, timer, then the interface's flag.</summary>
+    /// <summary>Pauses (true) or resumes (false) the level: time scale, thruster sounds, thrust controllers, timer, music, then the interface's flag.</summary>
     public void Pause(bool pause)
     {
         isPaused = pause;
@@ -65,6 +66,7 @@ public sealed class GameManager : Component
             pair?.SetSoundsState(false);
             pair?.SetFreezeState(true);
             timer?.SetIsPaused(true);
+            Soundtrack?.PauseMusic();
         }
         else
         {
@@ -72,6 +74,7 @@ public sealed class GameManager : Component
             pair?.SetSoundsState(true);
             pair?.SetFreezeState(false);
             timer?.SetIsPaused(false);
+            Soundtrack?.ResumeMusic();
         }
         Interface?.SetIsPaused(isPaused);
     }
@@ -84,6 +87,7 @@ public sealed class GameManager : Component
         timer?.StopTimer();
         // Before the win effects, so that they play even when the win came during a pause.
         Time.TimeScale = 1f;
+        Soundtrack?.PauseMusic();
         var pair = Pair;
         PairRootComponent<PlayerMainFXController>()?.Win();
         pair?.SetFreezeState(true);
@@ -108,10 +112,13 @@ public sealed class GameManager : Component
 
     /// <summary>
     /// The loss: called by a dying character (its position, obstacle true) and by the timer on a
-    /// time-out (where the pair is, obstacle false). Both go to the failure report.
+    /// time-out (where the pair is, obstacle false). Both go to the failure report;
+    /// <paramref name="cause"/>, the obstacle's kind, is named on the Game Over panel.
     /// </summary>
-    public void GameOver(Vector2 position, bool obstacle)
+    public void GameOver(Vector2 position, bool obstacle, LossCause cause = LossCause.None)
     {
+        if (!obstacle) cause = LossCause.OutOfTime;
+        else if (cause is LossCause.None or LossCause.OutOfTime) cause = LossCause.Hurt;
         GetComponentInChildren<PlayerTraking>()?.DrawLine();
         var pair = Pair;
         pair?.SetSoundsState(false);
@@ -122,7 +129,8 @@ public sealed class GameManager : Component
         var ui = Interface;
         ui?.SetIsPaused(isPaused);
         Timer?.StopTimer();
-        ui?.EnableGameOverScreen();
+        ui?.EnableGameOverScreen(cause);
+        Soundtrack?.PauseMusic();
         Progress?.AddWinOrLoss();
     }
 
@@ -134,6 +142,7 @@ public sealed class GameManager : Component
     private TimerHandler? Timer => _timer.IsAlive() ? _timer : TimerHandler.sInstance.IsAlive() ? TimerHandler.sInstance : null;
 
     private static PlayerSettings? Progress => PlayerSettings.sInstance.IsAlive() ? PlayerSettings.sInstance : null;
+    private static SoundTrackController? Soundtrack => SoundTrackController.sInstance.IsAlive() ? SoundTrackController.sInstance : null;
 
     private static InterfaceManager? Interface => InterfaceManager.sInstance.IsAlive() ? InterfaceManager.sInstance : null;
 }

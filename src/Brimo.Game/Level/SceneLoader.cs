@@ -1,5 +1,6 @@
 using Brimo.Runtime.Input;
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime.UI;
 
 namespace Brimo.Game.Level;
 
@@ -22,6 +23,8 @@ public sealed class SceneLoader : Component
     protected override void OnFrame()
     {
         if (!startKeys || _input == null) return;
+        // The focused button already took this press (a level slot, say): it is not a second "play".
+        if (Engine.GetSystem<UISystem>()?.TookKeysThisFrame ?? false) return;
         if (StartPressed(_input)) LoadLevel();
     }
 

@@ -1,3 +1,4 @@
+using Brimo.Game.Audio;
 using Brimo.Runtime.Scenes;
 
 namespace Brimo.Game.Level;
@@ -5,9 +6,9 @@ namespace Brimo.Game.Level;
 /// <summary>
 /// Turns the distance to the danger a <see cref="Vision"/> sees into the share of the scream's
 /// loudness: 0 at <see cref="minDistance"/> or farther (or with nothing seen), rising linearly to
-/// 1 at distance 0. The share is worked out every frame and kept in <see cref="VolumeShare"/>;
-/// the scream cue's volume modifier on this object reads it once that modifier exists. The
-/// distance may be the previous frame's, as the two components' frame order is not fixed.
+/// 1 at distance 0. Every frame the share goes to the scream cue's volume modifier on this object
+/// (<see cref="SB_VolumeModifier.SetPercentage"/>, whose curve and multiplier turn it into a
+/// volume). The distance may be the previous frame's, as the two components' frame order is not fixed.
 /// </summary>
 public sealed class ScreamHandler : Component
 {
@@ -22,7 +23,14 @@ public sealed class ScreamHandler : Component
 
     public void SetDistance(float distance) => currentDistance = distance;
 
-    protected override void OnFrame() => VolumeShare = ShareAt(currentDistance, minDistance);
+    private SB_VolumeModifier? _volume;
+
+    protected override void OnFrame()
+    {
+        VolumeShare = ShareAt(currentDistance, minDistance);
+        if (!_volume.IsAlive()) _volume = GetComponent<SB_VolumeModifier>();
+        _volume?.SetPercentage(VolumeShare);
+    }
 
     /// <summary>(min − distance) / min below <paramref name="min"/>, else 0.</summary>
     public static float ShareAt(float distance, float min)

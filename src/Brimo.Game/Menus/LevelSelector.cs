@@ -76,12 +76,17 @@ public sealed class LevelSelector : Component
         var list = PlayerSettings.sInstance!.levelSettings;
         int i = page * slot.Count;
         bool shown = true;
+        LevelSlot? next = null;
         foreach (var s in slot)
         {
             if (!s.IsAlive()) continue;
             s.SetLevel(i < levels ? list[i] : null, shown && i < levels);
             if (i + 1 < levels) i++;
             else shown = false;
+            if (s.SceneObject.ActiveSelf && !s.IsLocked && (next == null || next.HasResult)) next = s;
         }
+        // The keyboard's focus starts on what a player would play next: the first open level not yet won.
+        var panel = GetComponent<UIPanel>();
+        if (panel != null && next != null) panel.FirstSelected = next.GetComponent<UIButton>();
     }
 }

@@ -42,6 +42,9 @@ public sealed class LevelSlot : Component
 
     public bool IsLocked => _isLocked;
 
+    /// <summary>Whether the slot shows a stored result (a score above 0).</summary>
+    public bool HasResult => score > 0;
+
     private UIButton? Button => GetComponent<UIButton>();
 
     public void SetLevel(LevelBalancerConfig? level, bool display)

@@ -67,6 +67,8 @@ public sealed class MenuManager : Component
     {
         if (!startKeys || _input == null || _loading) return;
         if (LevelSelectionOpen || (completionPanel.IsAlive() && completionPanel.SceneObject.ActiveInHierarchy)) return;
+        // The focused button already took this press: it is not a second "play".
+        if (Engine.GetSystem<UISystem>()?.TookKeysThisFrame ?? false) return;
         if (Level.SceneLoader.StartPressed(_input)) PlayNext();
     }
 

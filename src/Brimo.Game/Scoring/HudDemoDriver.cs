@@ -38,7 +38,7 @@ public sealed class HudDemoDriver : Component
         {
             timer.StopTimer();
             ui.SetIsPaused(_pauseApplied);
-            ui.EnableGameOverScreen();
+            ui.EnableGameOverScreen(LossCause.OutOfTime);
         }
         if (!ui.pauseToggle.IsAlive()) return;
         bool wanted = ui.pauseToggle.IsOn;

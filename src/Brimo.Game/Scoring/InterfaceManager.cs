@@ -28,6 +28,12 @@ public sealed class InterfaceManager : Component
     public static InterfaceManager? sInstance;
 
     public SceneObject? gameOverPanel;
+
+    /// <summary>The Game Over panel's line that names the cause.</summary>
+    public UIText? gameOverCause;
+
+    /// <summary>Seconds of game time between the loss and the Game Over panel: the death effect plays first.</summary>
+    public float gameOverDelay = 1f;
     public WinPanel? winPanel;
     public UIText? bubbleScore;
     public UIText? multiplier;
@@ -63,6 +69,12 @@ public sealed class InterfaceManager : Component
 
     /// <summary>The end screen opened so far (the first one counts).</summary>
     public LevelEnding Ending { get; private set; }
+
+    /// <summary>Why the run was lost (None until it is).</summary>
+    public LossCause Cause { get; private set; }
+
+    /// <summary>True from the loss until the Game Over panel opens.</summary>
+    public bool GameOverPending { get; private set; }
 
     /// <summary>Game and real seconds of the engine when the end screen opened.</summary>
     public double EndedAtGameSeconds { get; private set; }
@@ -105,7 +117,8 @@ public sealed class InterfaceManager : Component
         if (_input != null)
         {
             if (_input.GetKeyDown(Key.NumLock) || _input.GetKeyDown(Key.RightBracket)) FlipHiddableUI();
-            if (PausePressed(_input)) TogglePause();
+            // Escape on the pause panel already pressed its Resume through the focus ring.
+            if (PausePressed(_input) && !(Engine.GetSystem<UISystem>()?.TookBackThisFrame ?? false)) TogglePause();
         }
         bool focused = Engine.WindowFocused;
         if (_hadFocus && !focused && Ending == LevelEnding.None && !isPaused && !_pauseRequested) Pause(true);
@@ -198,12 +211,37 @@ public sealed class InterfaceManager : Component
         if (adBannerDisplay.IsAlive()) adBannerDisplay.HideBanner(false);
     }
 
-    public void EnableGameOverScreen()
+    /// <summary>The loss: the play screen goes at once, the Game Over panel naming <paramref name="cause"/> after <see cref="gameOverDelay"/>.</summary>
+    public void EnableGameOverScreen(LossCause cause = LossCause.Hurt)
     {
+        if (Ending != LevelEnding.None) return;
         ToggleScreen(false);
-        if (gameOverPanel.IsAlive()) gameOverPanel.SetActive(true);
-        MarkEnding(LevelEnding.Lost);
+        SetArrows(false);
+        Ending = LevelEnding.Lost;
+        Cause = cause;
+        if (gameOverCause.IsAlive()) gameOverCause.Text = CauseText(cause);
+        GameOverPending = true;
+        if (gameOverDelay > 0) Invoke(nameof(ShowGameOverPanel), gameOverDelay);
+        else ShowGameOverPanel();
     }
+
+    public void ShowGameOverPanel()
+    {
+        if (!GameOverPending) return;
+        GameOverPending = false;
+        if (gameOverPanel.IsAlive()) gameOverPanel.SetActive(true);
+        EndedAtGameSeconds = Time.GameSeconds;
+        EndedAtRealSeconds = Time.RealSeconds;
+    }
+
+    /// <summary>The words the Game Over panel uses for <paramref name="cause"/>.</summary>
+    public static string CauseText(LossCause cause) => cause switch
+    {
+        LossCause.OutOfTime => "Out of time",
+        LossCause.Spiked => "Spiked",
+        LossCause.Bitten => "Bitten",
+        _ => "Knocked out",
+    };
 
     public void EnableWinScreen(int bubbles, int score, int time, int bonus, float multiplier)
     {
@@ -240,6 +278,7 @@ public sealed class InterfaceManager : Component
     /// <summary>The pause toggle, the resume button and the pause keys. The pause panel follows the request.</summary>
     public void Pause(bool pause)
     {
+        if (pause != _pauseRequested) Log.Info(pause ? "level paused" : "level resumed");
         _pauseRequested = pause;
         if (pauseToggle.IsAlive()) pauseToggle.SetIsOnWithoutNotify(pause);
         if (pausePanel.IsAlive()) pausePanel.SetActive(pause);
@@ -284,7 +323,8 @@ public sealed class InterfaceManager : Component
     /// <summary>
     /// The level after the current one in the progress controller's level list; after the last
     /// one, the all-levels-complete screen and then the menu's level selection. A next level whose
-    /// scene does not exist opens the menu. Without a progress controller (a bare scene) the menu.
+    /// scene does not exist opens the menu. Without a progress controller (a bare scene) the next
+    /// position of the player's scene list, else the menu (demo scenes come after that list).
     /// Game speed goes back to normal, as a pause may have stopped it.
     /// </summary>
     public void NextLevel()
@@ -293,7 +333,8 @@ public sealed class InterfaceManager : Component
         var progress = PlayerSettings.sInstance;
         if (!progress.IsAlive())
         {
-            Load(0);
+            int after = Engine.Scenes.Active.Index + 1;
+            Load(after > 0 && after < Engine.Scenes.ListedCount ? after : 0);
             return;
         }
         int i = progress.CurrentIndex + 1;

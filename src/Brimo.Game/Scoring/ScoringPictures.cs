@@ -83,7 +83,8 @@ public static class ScoringPictures
         return pic;
     }
 
-    private static void DrawStroke(Picture pic, Rgba colour, Vector2 from, Vector2 to, float radius)
+    /// <summary>A round-capped stroke from <paramref name="from"/> to <paramref name="to"/>, pixels from the centre with y up, blended over the picture.</summary>
+    internal static void DrawStroke(Picture pic, Rgba colour, Vector2 from, Vector2 to, float radius)
     {
         var px = pic.Pixels;
         for (int y = 0; y < pic.Height; y++)

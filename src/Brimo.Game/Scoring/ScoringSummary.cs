@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brimo.Game.Level;
 using Brimo.Runtime;
 using Brimo.Runtime.Scenes;
 
@@ -6,7 +7,8 @@ namespace Brimo.Game.Scoring;
 
 /// <summary>
 /// What a headless run reports about the level it played, and when it has nothing more to show:
-/// one second of game time after the win or game-over screen opened.
+/// one second of game time after the win or game-over screen opened (the Game Over panel opens a
+/// moment after the loss itself, once the death effect has played).
 /// </summary>
 public static class ScoringSummary
 {
@@ -21,7 +23,7 @@ public static class ScoringSummary
 
     /// <summary>
     /// The fields <c>outcome</c> ("won", "lost" or "none"), <c>cause</c> ("Obstacle", "Time" or
-    /// null), <c>score</c>, <c>stars</c>, <c>bubbles</c>, <c>timeUsed</c> and <c>position</c> (where
+    /// null), <c>lossCause</c> (the Game Over panel's words: "Out of time", "Spiked", "Bitten", or null), <c>score</c>, <c>stars</c>, <c>bubbles</c>, <c>timeUsed</c> and <c>position</c> (where
     /// the pair was when the time ran out, else null). Counts are null in a scene without them.
     /// </summary>
     public static void Write(Engine engine, Utf8JsonWriter w)
@@ -32,6 +34,9 @@ public static class ScoringSummary
         w.WriteString("outcome", outcome);
         if (cause != null) w.WriteString("cause", cause);
         else w.WriteNull("cause");
+        var ui = Live(InterfaceManager.sInstance, engine);
+        if (ui != null && ui.Cause != LossCause.None) w.WriteString("lossCause", InterfaceManager.CauseText(ui.Cause));
+        else w.WriteNull("lossCause");
         WriteCount(w, "score", score?.CurrentTotalScore);
         WriteCount(w, "stars", score?.GetStars());
         WriteCount(w, "bubbles", score?.Bubbles);
@@ -62,11 +67,18 @@ public static class ScoringSummary
         };
     }
 
+    /// <summary>True while no ending has begun (and in scenes without a level): the frames whose garbage a run counts.</summary>
+    public static bool InPlainPlay(Engine engine)
+    {
+        var ui = Live(InterfaceManager.sInstance, engine);
+        return ui == null || ui.Ending == LevelEnding.None;
+    }
+
     /// <summary>True once the end screen has been up for <see cref="SecondsAfterEnding"/> of game time.</summary>
     public static bool RunIsOver(Engine engine)
     {
         var ui = Live(InterfaceManager.sInstance, engine);
-        if (ui == null || ui.Ending == LevelEnding.None) return false;
+        if (ui == null || ui.Ending == LevelEnding.None || ui.GameOverPending) return false;
         return engine.Time.GameSeconds >= ui.EndedAtGameSeconds + SecondsAfterEnding - 1e-9
             || engine.Time.RealSeconds >= ui.EndedAtRealSeconds + RealSecondsCap;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brimo.Game.Audio;
 using Brimo.Game.Level;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Scenes;
@@ -106,6 +107,7 @@ public sealed class TimerHandler : Component
         var ui = Interface();
         timePercentage = SharePercent(totalTime, balancer.maxTime);
         ui?.SetTime(timeLeft);
+        if (SoundTrackController.sInstance.IsAlive()) SoundTrackController.sInstance.CheckSound(timePercentage);
         if (ScoreManager.sInstance.IsAlive()) ScoreManager.sInstance.HandleMultiplier(timePercentage);
         if (!isPaused && !IsInvoking(nameof(TimerStep))) InvokeRepeating(nameof(TimerStep), 1f, 1f, realTime: true);
     }

@@ -15,6 +15,18 @@ public sealed class WinPanel : Component
     public UIText? multiplier;
     public UIText? total;
 
+    /// <summary>A jingle played each time the panel is shown (not when the HUD first comes up with it, before it hides it).</summary>
+    public Brimo.Game.Audio.SoundBox? winSound;
+
+    private bool _hiddenOnce;
+
+    protected override void OnEnabled()
+    {
+        if (_hiddenOnce && winSound.IsAlive()) winSound.playSound(0);
+    }
+
+    protected override void OnDisabled() => _hiddenOnce = true;
+
     public void SetBubbles(int n) => Write(bubbles, "+" + HudFormat.Whole(n));
 
     public void SetBonus(int n) => Write(bonus, "+" + HudFormat.Whole(n));

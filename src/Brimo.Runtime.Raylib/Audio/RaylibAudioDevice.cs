@@ -41,7 +41,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(Log log, int sampleRate = 48000, int voiceCount = SoftwareAudioDevice.DefaultVoiceCount)
     {
         _log = log;
-        _voices = new SoftwareAudioDevice(sampleRate, voiceCount) { IsAvailable = false };
+        _voices = new SoftwareAudioDevice(sampleRate, voiceCount) { IsAvailable = false, Ceiling = SoftwareAudioDevice.HeadroomCeiling };
     }
 
     /// <summary>True once <see cref="Open"/> succeeded and until <see cref="Close"/>.</summary>

@@ -46,17 +46,20 @@ public sealed class RaylibInputDevice : IInputDevice
         if (!Raylib_cs.Raylib.IsWindowReady()) return;
         state.ScreenSize = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         foreach (var (key, rl) in KeyMap)
-            if (Raylib_cs.Raylib.IsKeyDown(rl)) state.Keys.Set(key, true);
+            if (Raylib_cs.Raylib.IsKeyDown(rl) && !WindowKeys.Hidden(rl)) state.Keys.Set(key, true);
         // A tap shorter than a frame is pressed and released between two reads, so the held state
         // never shows it; the press queue still has it, and the key counts as down for this frame.
-        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        foreach (int code in WindowKeys.Pressed)
             if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) state.Keys.Set(FromRaylib[code], true);
 
         state.MousePosition = Raylib_cs.Raylib.GetMousePosition();
         state.MouseWheel = Raylib_cs.Raylib.GetMouseWheelMove();
-        state.SetMouseButton(MouseButton.Left, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Left));
-        state.SetMouseButton(MouseButton.Right, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Right));
-        state.SetMouseButton(MouseButton.Middle, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Middle));
+        // As with keys: a click whose press and release fell between two frames counts as held
+        // for this one frame, so the game sees its press now and its release next frame.
+        bool inWindow = Raylib_cs.Raylib.IsWindowFocused() && Raylib_cs.Raylib.IsCursorOnScreen();
+        state.SetMouseButton(MouseButton.Left, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Left) || (inWindow && PointerTaps.PressesOf(1) > 0));
+        state.SetMouseButton(MouseButton.Right, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Right) || (inWindow && PointerTaps.PressesOf(3) > 0));
+        state.SetMouseButton(MouseButton.Middle, Raylib_cs.Raylib.IsMouseButtonDown(RlMouseButton.Middle) || (inWindow && PointerTaps.PressesOf(2) > 0));
 
         if (ReadNativeTouches)
         {

@@ -25,6 +25,9 @@ public sealed class AudioSource : Component
     internal float SentPan;
     internal bool SentLoop;
 
+    // Playing (or paused) with a clip whose samples are still being made; the voice starts when they are.
+    internal bool AwaitsSamples;
+
     // Output group lookup, cached until the name, the mixer or the mixer's version changes.
     internal string? ResolvedGroupName;
     internal AudioMixer? ResolvedMixer;

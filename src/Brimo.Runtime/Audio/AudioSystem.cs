@@ -93,6 +93,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
 
     protected internal override void BeginFrame()
     {
+        Clips.ReportFailures();
         // The real time of this frame passed before it began, while the sources were in the
         // state the last frame left them in; counting it here (not after the frame's hooks)
         // means a play, pause or stop made anywhere in a frame takes effect at that frame's start.
@@ -107,6 +108,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
+            if (s.AwaitsSamples) StartWhenRendered(s);
             if (s.Voice.IsNone) continue;
             float v = EffectiveVolume(s);
             if (v != s.SentVolume) { _device.SetVolume(s.Voice, v); s.SentVolume = v; }
@@ -117,6 +119,7 @@ public sealed class AudioSystem : EngineSystem, IDisposable
             if (s.loop != s.SentLoop) { _device.SetLoop(s.Voice, s.loop); s.SentLoop = s.loop; }
         }
         _device.Update();
+        Clips.ReportDeferredFailures();
     }
 
     internal void Register(AudioSource s)
@@ -143,12 +146,32 @@ public sealed class AudioSystem : EngineSystem, IDisposable
     internal void StartVoice(AudioSource s, double offsetSeconds)
     {
         var clip = s.clip;
+        s.AwaitsSamples = false;
         if (clip == null) return;
+        if (!clip.IsRendered)
+        {
+            // A deferred clip still being made: the source keeps time meanwhile, and its voice
+            // starts at the source's place once the samples are there, instead of the frame waiting.
+            s.AwaitsSamples = true;
+            return;
+        }
         s.SentVolume = EffectiveVolume(s);
         s.SentPitch = s.EffectivePitch;
         s.SentPan = Pan(s, CurrentListenerX());
         s.SentLoop = s.loop;
         s.Voice = _device.Start(clip, offsetSeconds, s.SentVolume, s.SentPitch, s.SentPan, s.SentLoop);
+    }
+
+    private void StartWhenRendered(AudioSource s)
+    {
+        if (!s.isPlaying && !s.isPaused)
+        {
+            s.AwaitsSamples = false;
+            return;
+        }
+        if (s.clip is not { IsRendered: true }) return;
+        StartVoice(s, s.PositionSeconds);
+        if (s.isPaused) _device.Pause(s.Voice);
     }
 
     internal void ReleaseVoice(AudioSource s, bool stop)

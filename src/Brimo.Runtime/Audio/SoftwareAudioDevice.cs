@@ -15,7 +15,24 @@ public sealed class SoftwareAudioDevice : IAudioDevice
     private readonly object _gate = new();
     private readonly Voice[] _voices;
     private readonly float _rampStep;
+    private readonly float _limiterRelease;
+    private float _limiterGain = 1f;
     private bool _available = true;
+
+    /// <summary>About −1 dBFS: the ceiling a game sets so that no sample ever reaches full scale.</summary>
+    public const float HeadroomCeiling = 0.89f;
+
+    /// <summary>
+    /// The output never goes above this level (0 to 1; default 1, full scale): louder moments are
+    /// turned down, not clipped.
+    /// </summary>
+    public float Ceiling
+    {
+        get => _ceiling;
+        set => _ceiling = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 1f) : 1f;
+    }
+
+    private float _ceiling = 1f;
 
     /// <param name="outputSampleRate">Frames per second of the mixed output.</param>
     /// <param name="voiceCount">How many sounds can play at once; a start beyond that plays nothing.</param>
@@ -27,6 +44,8 @@ public sealed class SoftwareAudioDevice : IAudioDevice
         OutputSampleRate = outputSampleRate;
         _voices = new Voice[voiceCount];
         _rampStep = 1f / Math.Max(1f, rampSeconds * outputSampleRate);
+        // The limiter lets go over about 0.15 s, slowly enough not to pump on a drum hit.
+        _limiterRelease = 1f - MathF.Exp(-1f / (0.15f * outputSampleRate));
     }
 
     public int OutputSampleRate { get; }
@@ -190,7 +209,27 @@ public sealed class SoftwareAudioDevice : IAudioDevice
                 if (_voices[i].State != VoiceState.Free) MixVoice(ref _voices[i], output, frames);
             }
         }
-        for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+        Limit(output);
+    }
+
+    /// <summary>
+    /// When several loud sounds meet, the sum could pass full scale and clip; instead, the gain drops
+    /// at once to keep the frame's louder channel at <see cref="Ceiling"/> and recovers smoothly.
+    /// Quieter mixes pass untouched.
+    /// </summary>
+    private void Limit(Span<float> output)
+    {
+        float gain = _limiterGain;
+        for (int f = 0; f + 1 < output.Length; f += 2)
+        {
+            float l = float.IsFinite(output[f]) ? output[f] : 0f, r = float.IsFinite(output[f + 1]) ? output[f + 1] : 0f;
+            float peak = Math.Max(Math.Abs(l), Math.Abs(r));
+            gain += (1f - gain) * _limiterRelease;
+            if (peak * gain > _ceiling) gain = _ceiling / peak;
+            output[f] = l * gain;
+            output[f + 1] = r * gain;
+        }
+        _limiterGain = gain;
     }
 
     private void MixVoice(ref Voice v, Span<float> output, int frames)

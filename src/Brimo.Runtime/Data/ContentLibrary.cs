@@ -8,8 +8,8 @@ namespace Brimo.Runtime.Data;
 /// Everything loaded from a content folder: settings assets by name ("assets/**/Name.json"), object
 /// templates ("templates/Name.json"), scenes ("scenes/*.json") and the scene list
 /// ("scenes/list.json", position 0 the menu). Every file is parsed, bound and checked at start-up,
-/// scenes by one trial build each, so bad data stops the game before it shows anything instead of
-/// when a level opens. The format is described in content/README.md.
+/// scenes by one trial build each (skipped when exactly these files passed it before), so bad data
+/// stops the game before it shows anything instead of when a level opens. The format is described in content/README.md.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -19,6 +19,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<Type, Func<JsonElement, object?>> _converters = new();
     private readonly Dictionary<Type, (Func<string, object?> Lookup, string Kind)> _named = new();
     private readonly List<string> _sceneList = new();
+    private readonly List<(string Name, string Text)> _checkInputs = new();
     private readonly List<ISceneSource> _sceneSources = new();
     private bool _loaded;
 
@@ -33,6 +34,12 @@ public sealed class ContentLibrary
     public Engine Engine { get; }
 
     public ContentTypeRegistry Types { get; }
+
+    /// <summary>
+    /// True when the load skipped the scenes' trial builds because exactly these files passed them
+    /// with this build before (the engine's <see cref="EngineOptions.CheckCacheFolder"/> remembers that).
+    /// </summary>
+    public bool SceneChecksRemembered { get; private set; }
 
     /// <summary>The folder loaded from (full path), or null before <see cref="LoadFolder"/>.</summary>
     public string? ContentRoot { get; private set; }
@@ -124,6 +131,14 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>
+    /// Something besides the content files that decides whether they pass their check (a palette
+    /// that colour names resolve against, say): it goes into the hash by which a passed check is remembered.
+    /// </summary>
+    public void AddCheckInput(string name, string text) => _checkInputs.Add((name, text));
+
+    internal IReadOnlyList<(string Name, string Text)> CheckInputs => _checkInputs;
+
     // ---------------------------------------------------------------- content built in code
 
     /// <summary>Adds an asset made in code under <paramref name="name"/>; files may then refer to it. Names are unique across files and code.</summary>
@@ -200,7 +215,7 @@ public sealed class ContentLibrary
 
     public IEnumerable<ISceneSource> Scenes => _scenes.Values.Select(s => s.Scene);
 
-    /// <summary>The scene list's names in order: position 0 the menu, each level at its index.</summary>
+    /// <summary>The scene list's names in order: position 0 the menu, each level at its index, then the demo scenes.</summary>
     public IReadOnlyList<string> SceneList => _sceneList;
 
     /// <summary>The scene list as sources, for <see cref="SceneManager.SetSceneList"/>.</summary>
@@ -224,7 +239,9 @@ public sealed class ContentLibrary
         var root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(root)) throw new ContentException(contentRoot, "$", "the content folder does not exist");
         ContentRoot = root;
-        new ContentLoader(this, root).Run();
+        var loader = new ContentLoader(this, root);
+        loader.Run();
+        SceneChecksRemembered = loader.TrialBuildsSkipped;
     }
 
     internal void RegisterFileAsset(string name, SettingsAsset asset, string file)
@@ -259,8 +276,12 @@ public sealed class ContentLibrary
         return scene != null;
     }
 
-    internal void SetSceneList(List<string> names)
+    /// <summary>How many scenes of <see cref="SceneList"/> the player's list holds; the rest are demos, reached by name.</summary>
+    public int ListedSceneCount { get; private set; }
+
+    internal void SetSceneList(List<string> names, int listed)
     {
+        ListedSceneCount = listed;
         _sceneList.Clear();
         _sceneSources.Clear();
         foreach (var n in names)

@@ -8,23 +8,32 @@ namespace Brimo.Runtime.Data;
 /// One load of a content folder, in the order that lets files refer to each other freely:
 /// read and parse everything; make every asset and template known by name; compile all files
 /// (kinds, names, enums, operations are checked here); bind the assets; build the templates;
-/// let the assets check themselves; trial-build each scene; read the scene list.
+/// let the assets check themselves; read the scene list; trial-build each scene, unless exactly
+/// these files passed that with this build before (<see cref="ContentCheckCache"/>).
 /// </summary>
 internal sealed class ContentLoader
 {
     private const string SceneListFile = "list.json";
+
+    /// <summary>Scenes outside the player's list (demos, showcases), reachable by name only.</summary>
+    private const string ExtraSceneListFile = "demos.json";
 
     private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 };
 
     private readonly ContentLibrary _library;
     private readonly string _root;
     private readonly List<JsonDocument> _documents = new();
+    private readonly ContentCheckCache _checks;
 
     public ContentLoader(ContentLibrary library, string root)
     {
         _library = library;
         _root = root;
+        _checks = new ContentCheckCache(library.Engine.Options.CheckCacheFolder);
     }
+
+    /// <summary>Whether the scenes' trial builds were skipped, because exactly this content and code passed them before.</summary>
+    public bool TrialBuildsSkipped { get; private set; }
 
     public void Run()
     {
@@ -42,7 +51,15 @@ internal sealed class ContentLoader
     {
         var assetFiles = Parse(JsonFiles("assets", except: null));
         var templateFiles = Parse(JsonFiles("templates", except: null));
-        var sceneFiles = Parse(JsonFiles("scenes", except: SceneListFile));
+        // Scenes are read (and hashed) now but parsed only when the check must run: content that
+        // passed it before compiles each scene when it is first built, so a start does not grow
+        // with the number of levels.
+        var sceneTexts = new List<(string Rel, string Text)>();
+        foreach (var rel in JsonFiles("scenes", except: SceneListFile, alsoExcept: ExtraSceneListFile)) sceneTexts.Add((rel, ReadText(rel)));
+        foreach (var (name, text) in _library.CheckInputs) _checks.Add("(input) " + name, text);
+        _checks.Seal(_library.Types);
+        TrialBuildsSkipped = _checks.WasChecked();
+        var sceneFiles = TrialBuildsSkipped ? [] : sceneTexts.Select(t => Parsed(t.Rel, ParseText(t.Rel, t.Text))).ToList();
 
         var assets = new List<(SettingsAsset Asset, ParsedFile File)>();
         foreach (var f in assetFiles) assets.Add((CreateAsset(f), f));
@@ -60,15 +77,20 @@ internal sealed class ContentLoader
             _library.RegisterFileScene(scene);
             scenes.Add(scene);
         }
+        if (TrialBuildsSkipped)
+            foreach (var (rel, text) in sceneTexts)
+                _library.RegisterFileScene(new FileScene(Path.GetFileNameWithoutExtension(rel), rel, () => CompileLater(rel, text)));
 
         for (int i = 0; i < assets.Count; i++)
             MemberBinding.ApplyAll(assetBindings[i], assets[i].Asset, BuildScope.ForAsset(_library.Engine, assets[i].File.Errors));
         foreach (var (entry, f) in templates) entry.EnsureBuilt(f.Errors, "$");
         foreach (var (asset, f) in assets)
             asset.Validate((field, reason) => throw f.Errors.At(string.IsNullOrEmpty(field) ? "$" : Json.Member("$", field), reason));
-        foreach (var s in scenes) TrialBuild(s);
+        if (!TrialBuildsSkipped)
+            foreach (var s in scenes) TrialBuild(s);
 
         ReadSceneList();
+        if (!TrialBuildsSkipped) _checks.RecordChecked();
     }
 
     // ---------------------------------------------------------------- files
@@ -83,7 +105,7 @@ internal sealed class ContentLoader
     /// folders and regular files are taken: a link (to a folder above, to a device) or a pipe is
     /// refused by name rather than followed or opened.
     /// </summary>
-    private List<string> JsonFiles(string folder, string? except)
+    private List<string> JsonFiles(string folder, string? except, string? alsoExcept = null)
     {
         var dir = Path.Combine(_root, folder);
         var files = new List<string>();
@@ -96,12 +118,12 @@ internal sealed class ContentLoader
             default:
                 throw new ContentException(folder, "$", RegularFile.NotRegularReason(dir)!.Replace("a file", "a folder", StringComparison.Ordinal));
         }
-        Walk(dir, dir, except, files);
+        Walk(dir, dir, except, alsoExcept, files);
         files.Sort(StringComparer.Ordinal);
         return files;
     }
 
-    private void Walk(string top, string dir, string? except, List<string> files)
+    private void Walk(string top, string dir, string? except, string? alsoExcept, List<string> files)
     {
         foreach (var entry in Directory.EnumerateFileSystemEntries(dir))
         {
@@ -109,10 +131,10 @@ internal sealed class ContentLoader
             switch (RegularFile.KindOf(entry))
             {
                 case FileKind.Directory:
-                    Walk(top, entry, except, files);
+                    Walk(top, entry, except, alsoExcept, files);
                     break;
                 case FileKind.Regular:
-                    if (json && (except == null || !string.Equals(Path.GetRelativePath(top, entry), except, StringComparison.Ordinal)))
+                    if (json && !IsExcepted(Path.GetRelativePath(top, entry), except, alsoExcept))
                         files.Add(Relative(entry));
                     break;
                 case FileKind.SymbolicLink:
@@ -124,22 +146,34 @@ internal sealed class ContentLoader
         }
     }
 
+    private static bool IsExcepted(string relative, string? except, string? alsoExcept) =>
+        string.Equals(relative, except, StringComparison.Ordinal) || string.Equals(relative, alsoExcept, StringComparison.Ordinal);
+
     private string Relative(string full) => Path.GetRelativePath(_root, full).Replace('\\', '/');
 
     private List<ParsedFile> Parse(List<string> relativePaths)
     {
         var list = new List<ParsedFile>();
-        foreach (var rel in relativePaths)
-        {
-            var doc = ParseFile(rel);
-            list.Add(new ParsedFile(rel, Path.GetFileNameWithoutExtension(rel), doc.RootElement, new ContentErrors(rel)));
-        }
+        foreach (var rel in relativePaths) list.Add(Parsed(rel, ParseFile(rel)));
         return list;
     }
 
-    private JsonDocument ParseFile(string rel)
+    private static ParsedFile Parsed(string rel, JsonDocument doc) =>
+        new(rel, Path.GetFileNameWithoutExtension(rel), doc.RootElement, new ContentErrors(rel));
+
+    private JsonDocument ParseFile(string rel) => ParseText(rel, ReadText(rel));
+
+    /// <summary>The file's text, added to the content's hash.</summary>
+    private string ReadText(string rel)
     {
-        var doc = ParseFile(_root, rel, ParseOptions);
+        var text = ReadFile(_root, rel);
+        _checks.Add(rel, text);
+        return text;
+    }
+
+    private JsonDocument ParseText(string rel, string text)
+    {
+        var doc = ParseText(rel, text, ParseOptions);
         _documents.Add(doc);
         return doc;
     }
@@ -149,17 +183,22 @@ internal sealed class ContentLoader
     /// <see cref="ContentException"/> naming <paramref name="rel"/>. Strings that are not well-formed
     /// text are refused here, so no later read of a value can throw.
     /// </summary>
-    internal static JsonDocument ParseFile(string root, string rel, JsonDocumentOptions options)
+    internal static JsonDocument ParseFile(string root, string rel, JsonDocumentOptions options) => ParseText(rel, ReadFile(root, rel), options);
+
+    private static string ReadFile(string root, string rel)
     {
-        string text;
         try
         {
-            text = RegularFile.ReadAllText(Path.Combine(root, rel), MaxFileBytes);
+            return RegularFile.ReadAllText(Path.Combine(root, rel), MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(rel, "$", $"cannot be read: {Json.Excerpt(e.Message, 200)}");
         }
+    }
+
+    private static JsonDocument ParseText(string rel, string text, JsonDocumentOptions options)
+    {
         JsonDocument doc;
         try
         {
@@ -217,6 +256,13 @@ internal sealed class ContentLoader
         return new FileScene(f.Name, f.RelativePath, objects.ToArray());
     }
 
+    /// <summary>Compiles a scene of content that passed its full check before, when it is first built (after this load).</summary>
+    private NodeModel[] CompileLater(string rel, string text)
+    {
+        using var doc = JsonDocument.Parse(text, ParseOptions);
+        return CompileScene(Parsed(rel, doc)).Objects;
+    }
+
     /// <summary>Builds the scene once, off the scene list, so that its references and checks run now; the objects are thrown away.</summary>
     private void TrialBuild(FileScene s)
     {
@@ -234,12 +280,22 @@ internal sealed class ContentLoader
 
     private void ReadSceneList()
     {
-        var rel = "scenes/" + SceneListFile;
-        if (RegularFile.KindOf(Path.Combine(_root, "scenes", SceneListFile)) == FileKind.Missing) return;
+        var names = new List<string>();
+        ReadSceneNames(SceneListFile, names);
+        int listed = names.Count;
+        ReadSceneNames(ExtraSceneListFile, names);
+        _library.SetSceneList(names, listed);
+    }
+
+    /// <summary>Appends the names of one list file to <paramref name="names"/>; a scene may appear once across both lists.</summary>
+    private void ReadSceneNames(string file, List<string> names)
+    {
+        var rel = "scenes/" + file;
+        if (RegularFile.KindOf(Path.Combine(_root, "scenes", file)) == FileKind.Missing) return;
         var errors = new ContentErrors(rel);
         var root = ParseFile(rel).RootElement;
         if (root.ValueKind != JsonValueKind.Array) throw errors.At("$", $"expected an array of scene names, got {Json.Kind(root)}");
-        var names = new List<string>();
+        int first = names.Count;
         int i = 0;
         foreach (var item in root.EnumerateArray())
         {
@@ -248,9 +304,9 @@ internal sealed class ContentLoader
             var name = item.GetString()!;
             if (!_library.TryGetSceneSource(name, out _)) throw errors.At(at, $"unknown scene '{name}'");
             var twice = names.IndexOf(name);
-            if (twice >= 0) throw errors.At(at, $"scene '{name}' is listed twice (also at position {twice})");
+            if (twice >= first) throw errors.At(at, $"scene '{name}' is listed twice (also at position {twice - first})");
+            if (twice >= 0) throw errors.At(at, $"scene '{name}' is already in {SceneListFile}");
             names.Add(name);
         }
-        _library.SetSceneList(names);
     }
 }

@@ -13,12 +13,18 @@ public sealed class ContentTypeRegistry
     private readonly Dictionary<string, List<Type>> _components = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> _assets = new(StringComparer.Ordinal);
 
+    private readonly List<Assembly> _assemblies = new();
+
+    /// <summary>The assemblies searched, the runtime's first: the code whose checks content passes.</summary>
+    public IReadOnlyList<Assembly> Assemblies => _assemblies;
+
     public ContentTypeRegistry(IEnumerable<Assembly> assemblies)
     {
         var seen = new HashSet<Assembly>();
         foreach (var a in assemblies.Prepend(typeof(ContentTypeRegistry).Assembly))
         {
             if (!seen.Add(a)) continue;
+            _assemblies.Add(a);
             foreach (var t in LoadableTypes(a))
             {
                 if (t.IsAbstract || t.IsGenericTypeDefinition || t.ContainsGenericParameters) continue;

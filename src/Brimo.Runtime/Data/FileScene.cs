@@ -10,7 +10,8 @@ namespace Brimo.Runtime.Data;
 /// </summary>
 public sealed class FileScene : ISceneSource
 {
-    private readonly NodeModel[] _objects;
+    private NodeModel[]? _objects;
+    private Func<NodeModel[]>? _compile;
     private readonly ConditionalWeakTable<Scene, BuildScope> _builds = new();
 
     internal FileScene(string name, string file, NodeModel[] objects)
@@ -20,12 +21,34 @@ public sealed class FileScene : ISceneSource
         _objects = objects;
     }
 
+    /// <summary>A scene compiled by <paramref name="compile"/> when it is first needed (its file passed the full check before).</summary>
+    internal FileScene(string name, string file, Func<NodeModel[]> compile)
+    {
+        Name = name;
+        File = file;
+        _compile = compile;
+    }
+
+    /// <summary>The compiled top-level objects.</summary>
+    internal NodeModel[] Objects
+    {
+        get
+        {
+            if (_objects == null)
+            {
+                _objects = _compile!();
+                _compile = null;
+            }
+            return _objects;
+        }
+    }
+
     public string Name { get; }
 
     /// <summary>The scene's file, relative to the content root.</summary>
     public string File { get; }
 
-    public int StepCount => Math.Max(1, _objects.Length);
+    public int StepCount => Math.Max(1, Objects.Length);
 
     /// <summary>
     /// Builds part of the scene. The data was checked at load, so a failure here means a component
@@ -54,7 +77,8 @@ public sealed class FileScene : ISceneSource
     {
         if (step == 0) _builds.AddOrUpdate(scene, BuildScope.ForScene(engine, new ContentErrors(File), validate));
         if (!_builds.TryGetValue(scene, out var scope)) return;
-        if (step < _objects.Length) scope.AddTopLevel(ObjectBuilder.Build(_objects[step], null, scene, scope));
+        var objects = Objects;
+        if (step < objects.Length) scope.AddTopLevel(ObjectBuilder.Build(objects[step], null, scene, scope));
         if (step == StepCount - 1)
         {
             _builds.Remove(scene);

@@ -72,6 +72,18 @@ public sealed class InputSnapshot
 
     public bool GetButton(int pad, GamepadButton b) => IsGamepadConnected(pad) && _pads[pad].IsHeld(b);
 
+    /// <summary>Some button of some connected gamepad is held.</summary>
+    public bool AnyGamepadButton()
+    {
+        for (int pad = 0; pad < RawInputState.MaxGamepads; pad++)
+        {
+            if (!IsGamepadConnected(pad)) continue;
+            for (var b = GamepadButton.FaceDown; b <= GamepadButton.RightShoulder; b++)
+                if (_pads[pad].IsHeld(b)) return true;
+        }
+        return false;
+    }
+
     public bool GetButtonDown(int pad, GamepadButton b) => GetButton(pad, b) && !(_previous?.GetButton(pad, b) ?? false);
 
     public bool GetButtonUp(int pad, GamepadButton b) => !GetButton(pad, b) && (_previous?.GetButton(pad, b) ?? false);

@@ -21,6 +21,15 @@ public sealed class Camera : Component
     /// <summary>Half the visible height in world units (orthographic).</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>
+    /// World units (width, height) on the z = 0 plane, centred on the camera, that stay on screen
+    /// whatever the window's shape: a window narrower than the rectangle widens the view upward
+    /// and downward, a wider one shows more at the sides. (0, 0) leaves the view as the field of
+    /// view (or orthographic size) gives it. The field of view is still the least the camera shows,
+    /// so zooming out by moving back keeps working.
+    /// </summary>
+    public Vector2 MustSee { get; set; }
+
     /// <summary>The colour the screen is cleared to before the world is drawn.</summary>
     public Rgba Background { get; set; } = Rgba.Parse("#8fd8ff");
 
@@ -44,7 +53,28 @@ public sealed class Camera : Component
         var p = SceneObject.Position;
         p.X += ShakeOffset.X;
         p.Y += ShakeOffset.Y;
-        return new ViewProjection(p, SceneObject.Rotation, w, h, Orthographic, FieldOfView, OrthographicSize, NearClip, FarClip);
+        FitView(p.Z, w, h, out float fov, out float size);
+        return new ViewProjection(p, SceneObject.Rotation, w, h, Orthographic, fov, size, NearClip, FarClip);
+    }
+
+    /// <summary>The field of view and orthographic size that keep <see cref="MustSee"/> whole in a <paramref name="w"/> × <paramref name="h"/> window.</summary>
+    public void FitView(float cameraZ, int w, int h, out float fieldOfView, out float orthographicSize)
+    {
+        fieldOfView = FieldOfView;
+        orthographicSize = OrthographicSize;
+        if (!(MustSee.X > 0) || !(MustSee.Y > 0) || w <= 0 || h <= 0) return;
+        float aspect = w / (float)h;
+        // Half the height the view needs on the z = 0 plane.
+        float half = MathF.Max(MustSee.Y * 0.5f, MustSee.X * 0.5f / aspect);
+        if (Orthographic)
+        {
+            orthographicSize = MathF.Max(OrthographicSize, half);
+            return;
+        }
+        float distance = MathF.Abs(cameraZ);
+        if (distance < 0.01f) return;
+        float need = 2f * MathF.Atan(half / distance) * 180f / MathF.PI;
+        fieldOfView = MathF.Min(170f, MathF.Max(FieldOfView, need));
     }
 
     /// <summary>A screen point (pixels, top-left origin; z = distance in front of the camera) to a world point.</summary>

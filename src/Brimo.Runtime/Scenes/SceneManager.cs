@@ -40,11 +40,16 @@ public sealed class SceneManager
     /// <summary>The background load in progress, if any.</summary>
     public SceneLoadOperation? Loading => _background;
 
-    public void SetSceneList(IEnumerable<ISceneSource> scenes)
+    /// <summary>Sets the list; the first <paramref name="listed"/> scenes are the player's (all of them when negative), the rest demos.</summary>
+    public void SetSceneList(IEnumerable<ISceneSource> scenes, int listed = -1)
     {
         _list.Clear();
         _list.AddRange(scenes);
+        ListedCount = listed < 0 ? _list.Count : Math.Min(listed, _list.Count);
     }
+
+    /// <summary>Scenes of the player's list (the menu and the levels): positions 0 to this minus one; later positions are demos.</summary>
+    public int ListedCount { get; private set; }
 
     public int IndexOf(string name) => _list.FindIndex(s => s.Name == name);
 
@@ -134,6 +139,7 @@ public sealed class SceneManager
         scene.IsLoaded = true;
         _engine.NotifySceneSwapped(old, scene);
         foreach (var r in scene.Roots.ToArray()) if (r.IsLive) _engine.Lifecycle.Unstage(r);
+        _engine.Log.Info($"scene {scene.Index} '{scene.Name}' loaded");
         ActiveSceneChanged?.Invoke(old, scene);
         SceneLoaded?.Invoke(scene);
         _engine.Lifecycle.RunSceneLoaded(scene);

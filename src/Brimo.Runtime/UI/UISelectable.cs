@@ -4,9 +4,10 @@ using Brimo.Runtime.Scenes;
 namespace Brimo.Runtime.UI;
 
 /// <summary>
-/// The shared part of buttons and toggles: the pointer presses them, they tint their target
-/// graphic (normal, highlighted under the mouse, pressed, disabled) and they can be made
-/// non-interactable. Pointer events arrive in the UI system's begin-frame step.
+/// The shared part of buttons and toggles: the pointer presses them, the keyboard and gamepad
+/// focus and press them, they tint their target graphic (normal, highlighted under the mouse,
+/// focused, pressed, disabled) and they can be made non-interactable. Pointer and navigation
+/// events arrive in the UI system's begin-frame step.
 /// </summary>
 public abstract class UISelectable : Component
 {
@@ -24,6 +25,15 @@ public abstract class UISelectable : Component
     public Rgba PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Rgba DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Tint while the keyboard or gamepad focus is on it.</summary>
+    public Rgba FocusedColor { get; set; } = new(1f, 0.97f, 0.86f, 1f);
+
+    /// <summary>False keeps it out of keyboard and gamepad navigation (in-play controls the pointer alone uses).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>A key that presses it while it can take the focus (None: no shortcut).</summary>
+    public Input.Key Shortcut { get; set; }
+
     /// <summary>Seconds (real time) a tint change takes.</summary>
     public float FadeDuration { get; set; } = 0.08f;
 
@@ -36,6 +46,12 @@ public abstract class UISelectable : Component
     [Transient]
     internal bool Hovered { get; set; }
 
+    /// <summary>True while the keyboard and gamepad focus is on it.</summary>
+    public bool IsFocused => Focused;
+
+    [Transient]
+    internal bool Focused { get; set; }
+
     internal UIGraphic? Graphic => TargetGraphic.IsAlive() ? TargetGraphic : GetComponent<UIGraphic>();
 
     /// <summary>A pointer went down on it.</summary>
@@ -47,11 +63,17 @@ public abstract class UISelectable : Component
     /// <summary>A pointer went down and up on it while it was interactable.</summary>
     internal virtual void Click() { }
 
+    /// <summary>The focus pressed it (Enter, Space, the lower face button) or its shortcut did.</summary>
+    internal void Submit()
+    {
+        if (Interactable && IsActiveAndEnabled) Click();
+    }
+
     internal void UpdateTint(float realDelta)
     {
         var g = Graphic;
         if (g == null) return;
-        var want = !Interactable ? DisabledColor : IsPressed ? PressedColor : Hovered ? HighlightedColor : NormalColor;
+        var want = !Interactable ? DisabledColor : IsPressed ? PressedColor : Focused ? FocusedColor : Hovered ? HighlightedColor : NormalColor;
         if (want != _tintTo)
         {
             _tintFrom = g.Tint;
@@ -71,6 +93,7 @@ public abstract class UISelectable : Component
         ui?.ReleaseAllPresses(this);
         ui?.Selectables.Remove(this);
         Hovered = false;
+        Focused = false;
         var g = Graphic;
         if (g != null) g.Tint = Rgba.White;
         _tintTo = _tintFrom = Rgba.White;

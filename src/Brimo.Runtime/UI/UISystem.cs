@@ -6,8 +6,9 @@ using Brimo.Runtime.Scenes;
 namespace Brimo.Runtime.UI;
 
 /// <summary>
-/// Lays out the canvases, routes the pointer to buttons and toggles (topmost element first) and
-/// builds the UI's draw commands. Pointer events are handled in the begin-frame slot, so this
+/// Lays out the canvases, routes the pointer to buttons and toggles (topmost element first), moves
+/// and presses the keyboard and gamepad focus (<see cref="FocusNavigator"/>) and builds the UI's
+/// draw commands. Pointer events are handled in the begin-frame slot, so this
 /// system must be added after the input system that feeds <see cref="Pointer"/>. The UI draws
 /// after the world, over it.
 /// </summary>
@@ -17,6 +18,10 @@ public sealed class UISystem : EngineSystem
     private readonly List<Canvas> _sortedCanvases = new();
     private readonly List<Press> _presses = new();
     private UISelectable? _hovered;
+    private readonly FocusNavigator _nav = new();
+
+    /// <summary>How much bigger the focused element is drawn.</summary>
+    public const float FocusScale = 1.08f;
 
     private readonly record struct Element(UIGraphic Graphic, ScreenRect Rect, float Scale, float Rotation);
 
@@ -30,6 +35,18 @@ public sealed class UISystem : EngineSystem
     public ComponentRegistry<Canvas> Canvases { get; } = new();
 
     public ComponentRegistry<UISelectable> Selectables { get; } = new();
+
+    /// <summary>Where the keyboard and gamepad focus is (null when nothing can take it).</summary>
+    public UISelectable? Focused => _nav.Focused.IsAlive() ? _nav.Focused : null;
+
+    /// <summary>True when the UI used this frame's Enter, Space, shortcut or "back" press: game code leaves it alone then.</summary>
+    public bool TookKeysThisFrame => Engine != null && _nav.TookKeysFrame == Engine.Time.FrameCount;
+
+    /// <summary>True when "back" (Escape, the right face button) pressed an open panel's back button this frame.</summary>
+    public bool TookBackThisFrame => Engine != null && _nav.TookBackFrame == Engine.Time.FrameCount;
+
+    /// <summary>Moves the keyboard and gamepad focus to <paramref name="s"/>.</summary>
+    public void Focus(UISelectable? s) => _nav.SetFocus(s);
 
     /// <summary>Characters the texts need, for the backend's font.</summary>
     public GlyphSet Glyphs { get; } = new();
@@ -45,6 +62,7 @@ public sealed class UISystem : EngineSystem
     {
         Layout();
         RoutePointer();
+        _nav.Update(Engine.GetSystem<InputSystem>()?.Current, Pointer, _hovered.IsAlive() ? _hovered : null, Engine.Time.FrameCount);
         float dt = Engine.Time.UnscaledDeltaTime;
         for (int i = 0; i < Selectables.SlotCount; i++)
         {
@@ -66,6 +84,7 @@ public sealed class UISystem : EngineSystem
     {
         _elements.Clear();
         _sortedCanvases.Clear();
+        _nav.BeginLayout();
         for (int i = 0; i < Canvases.SlotCount; i++)
         {
             var c = Canvases[i];
@@ -80,12 +99,13 @@ public sealed class UISystem : EngineSystem
             float scale = canvas.ScaleFor(w, h);
             var screen = new ScreenRect(0, 0, w, h);
             AddGraphics(canvas.SceneObject, screen, scale, 0);
-            LayoutChildren(canvas.SceneObject, screen, Vector2.Zero, Vector2.One, scale, 0);
+            LayoutChildren(canvas.SceneObject, screen, Vector2.Zero, Vector2.One, scale, 0, null);
         }
     }
 
-    private void LayoutChildren(SceneObject parent, ScreenRect parentRect, Vector2 a, Vector2 k, float scale, float rotation)
+    private void LayoutChildren(SceneObject parent, ScreenRect parentRect, Vector2 a, Vector2 k, float scale, float rotation, UIPanel? panel)
     {
+        var focused = _nav.Shown && _nav.Focused.IsAlive() ? _nav.Focused.SceneObject : null;
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -102,7 +122,7 @@ public sealed class UISystem : EngineSystem
             }
             // Scale about the pivot: screen = a' + layout point × k'.
             var mappedPivot = a + pivot * k;
-            var k2 = k * c.LocalScale;
+            var k2 = k * c.LocalScale * (c == focused ? FocusScale : 1f);
             var a2 = mappedPivot - pivot * k2;
             var min = a2 + own.Min * k2;
             var size = own.Size * k2;
@@ -116,8 +136,26 @@ public sealed class UISystem : EngineSystem
             }
             float rot = rotation + c.LocalRotation;
             AddGraphics(c, screen, scale * MathF.Abs(k2.Y), rot);
-            LayoutChildren(c, own, a2, k2, scale, rot);
+            var inner = NoteNavigation(c, screen, panel);
+            LayoutChildren(c, own, a2, k2, scale, rot, inner);
         }
+    }
+
+    /// <summary>Tells the focus ring about a panel or a selectable on <paramref name="o"/>; returns the panel its children sit in.</summary>
+    private UIPanel? NoteNavigation(SceneObject o, ScreenRect rect, UIPanel? panel)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UIPanel p && p.IsActiveAndEnabled)
+            {
+                panel = p;
+                _nav.PanelLaidOut(p);
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UISelectable s && s.IsActiveAndEnabled) _nav.SelectableLaidOut(s, rect, panel);
+        return panel;
     }
 
     private void AddGraphics(SceneObject o, ScreenRect rect, float scale, float rotation)
@@ -227,6 +265,7 @@ public sealed class UISystem : EngineSystem
     /// <summary>Ends every press held on <paramref name="s"/> (it is being disabled): its release listeners run.</summary>
     internal void ReleaseAllPresses(UISelectable s)
     {
+        _nav.Forget(s);
         for (int i = _presses.Count - 1; i >= 0; i--)
         {
             if (_presses[i].Target != s) continue;
@@ -248,13 +287,40 @@ public sealed class UISystem : EngineSystem
         {
             switch (e.Graphic)
             {
-                case UIImage img when lib != null: AddImage(img, e, lib); break;
+                case UIImage img when lib != null:
+                    if (IsFocusGraphic(img)) AddFocusRim(img, e, lib);
+                    AddImage(img, e, lib, img.DrawColor);
+                    break;
                 case UIText txt: AddText(txt, e); break;
             }
         }
     }
 
-    private void AddImage(UIImage img, in Element e, PictureLibrary lib)
+    /// <summary>Reference pixels of the light rim drawn around the focused element.</summary>
+    private const float FocusRim = 6f;
+
+    // Warm gold: it reads on the white cards and on the dark shade alike.
+    private static readonly Rgba FocusRimColor = new(1f, 0.78f, 0.16f, 1f);
+
+    private bool IsFocusGraphic(UIGraphic g)
+    {
+        var f = _nav.Focused;
+        return _nav.Shown && f.IsAlive() && f.IsActiveAndEnabled && f.Graphic == g;
+    }
+
+    /// <summary>A rounded light frame just outside the focused element, drawn before it so only its edge shows.</summary>
+    private void AddFocusRim(UIImage img, in Element e, PictureLibrary lib)
+    {
+        int id = lib.IdOf(BuiltInPictures.Panel);
+        var pic = lib.Get(id);
+        if (pic == null) return;
+        float by = FocusRim * e.Scale;
+        var r = new ScreenRect(e.Rect.X - by, e.Rect.Y - by, e.Rect.Width + 2 * by, e.Rect.Height + 2 * by);
+        float border = MathF.Min(r.Width, r.Height) * 0.3f;
+        AddSliced(id, pic, r, border, FocusRimColor.WithAlpha(FocusRimColor.A * img.DrawColor.A));
+    }
+
+    private void AddImage(UIImage img, in Element e, PictureLibrary lib, Rgba colour)
     {
         if (img.ResolvedVersion != lib.Version)
         {
@@ -263,7 +329,6 @@ public sealed class UISystem : EngineSystem
             if (img.PictureId < 0) Engine.GetSystem<RenderSystem>()?.WarnUnknownPicture(img.Picture, img.SceneObject);
         }
         var pic = lib.Get(img.PictureId);
-        var colour = img.DrawColor;
         if (pic == null || colour.A <= 0 || e.Rect.Width <= 0 || e.Rect.Height <= 0) return;
         if (img.Type == ImageType.Sliced && pic.SliceBorder > 0)
         {

@@ -23,7 +23,7 @@ public sealed class SoundContentTests
         var configs = library.Assets.OfType<SoundBoxConfig>().ToDictionary(c => c.AssetName);
         string[] looping = ["ThrustIdleSound", "ThrustSound", "StrongWindSound", "ScreamSound", "MusicGoodTime", "MusicMediumTime", "MusicCriticalTime"];
         string[] once = ["BubbleContactSound", "TimeBubblePickupSound", "PlusTimeShortSound", "DeathFirstSound", "DeathSecondSound",
-            "ButtonActivateSound", "ButtonDeactivateSound", "AdBubblePickupSound", "CrumbleSound", "CrateDropSound", "ToyBumpSound"];
+            "ButtonActivateSound", "ButtonDeactivateSound", "AdBubblePickupSound", "CrumbleSound", "CrateDropSound", "ToyBumpSound", "SpikeHitSound", "PlantBiteSound", "UIClickSound", "PageTurnSound", "WinJingleSound"];
         Assert.Equal(looping.Concat(once).Order(), configs.Keys.Order());
         foreach (var name in looping) Assert.True(configs[name].loop, $"{name} does not loop");
         foreach (var name in once) Assert.False(configs[name].loop, $"{name} loops");

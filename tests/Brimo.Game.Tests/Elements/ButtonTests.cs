@@ -24,7 +24,7 @@ public sealed class ButtonTests : IDisposable
     private static readonly Vector2 LeftSpot = new(-0.6f, 0.76f), RightSpot = new(0.6f, 0.76f);
 
     private void Build(WhoCanToogle who = WhoCanToogle.both, DeactivateOn on = DeactivateOn.touch, ReverseOn reverse = ReverseOn.never,
-        bool released = false, float hold = 1)
+        bool released = false, float hold = 1, float reverseTimer = 3)
     {
         _w.Load((e, s) =>
         {
@@ -46,6 +46,7 @@ public sealed class ButtonTests : IDisposable
                 b.reverseToogleOn = reverse;
                 b.isReleased = released;
                 b.onHoldTimer = hold;
+                b.reverseTimer = reverseTimer;
                 b.linkedObj.Add(spikeObj);
             });
         });
@@ -186,6 +187,39 @@ public sealed class ButtonTests : IDisposable
         Lift(_pair.H);
         _w.Run(1.5);
         Assert.True(_button.isReleased); // the holds that started are spent; nothing new started
+    }
+
+    [Fact]
+    public void A_timer_button_brings_its_spikes_back_after_its_time_even_while_a_character_sits_on_it()
+    {
+        Build(reverse: ReverseOn.timer, reverseTimer: 2);
+        Drop(_pair.V, LeftSpot);
+        Assert.False(SpikeOn);
+        _w.Run(1.8);
+        Assert.False(_button.isReleased);
+        _w.Run(0.3);
+        Assert.True(_button.isReleased);
+        Assert.True(SpikeOn);
+
+        // Only a fresh touch presses it again, and that starts a fresh wait.
+        Lift(_pair.V);
+        Drop(_pair.V, LeftSpot);
+        Assert.False(SpikeOn);
+        _w.Run(1.8);
+        Assert.False(SpikeOn);
+    }
+
+    [Fact]
+    public void A_timer_button_holds_its_time_while_the_game_is_paused()
+    {
+        Build(reverse: ReverseOn.timer, reverseTimer: 1);
+        Drop(_pair.V, LeftSpot);
+        _w.Engine.Time.TimeScale = 0;
+        _w.Run(3);
+        Assert.False(SpikeOn);
+        _w.Engine.Time.TimeScale = 1;
+        _w.Run(1.1);
+        Assert.True(SpikeOn);
     }
 
     [Fact]

@@ -152,6 +152,22 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void The_on_screen_arrows_show_once_the_mouse_moves_and_hide_at_the_next_key()
+    {
+        using var g = new Game(1);
+        g.Frames(2);
+        var arrow = g.Engine.Scenes.Active.FindRoot("HUD")!.FindChild("Interface")!.FindChild("OnScreenControls")!.FindChild("Up")!.GetComponent<UIImage>()!;
+        Assert.Equal(0f, arrow.Color.A); // a keyboard player never sees them
+        g.Frames(40); // past the moment a new window learns where the pointer is
+        g.Device.Next.MousePosition += new System.Numerics.Vector2(40, 10);
+        g.Frames(1);
+        Assert.True(arrow.Color.A > 0);
+        g.Device.Hold(Key.W);
+        g.Frames(1);
+        Assert.Equal(0f, arrow.Color.A);
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_and_the_overlay_says_so()
     {
         using var g = new Game(1);
@@ -189,12 +205,12 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void The_menu_plays_the_first_level_from_its_level_selection_or_the_enter_key()
+    public void The_menu_plays_the_first_level_from_its_level_selection_or_play_by_the_enter_key()
     {
         using (var g = new Game(0))
         {
             g.Frames(2);
-            g.Click("Menu Canvas/Play Button");
+            g.Click("Menu Canvas/Levels Button");
             Assert.True(g.Engine.Scenes.Active.FindRoot("Menu Canvas")!.Find("LevelSelectionPanel")!.ActiveSelf);
             g.Click("Menu Canvas/LevelSelectionPanel/Slots/Slot1");
             // The level builds in the background behind the loading screen, then replaces the menu.
@@ -205,6 +221,7 @@ public class LevelContentTests
         using (var g = new Game(0))
         {
             g.Frames(1);
+            // Enter presses the focused Play: the first level not yet won.
             g.Device.Hold(Key.Enter);
             for (int i = 0; i < 300 && g.Engine.Scenes.Active.Index == 0; i++) g.Frames(1);
             Assert.Equal(1, g.Engine.Scenes.Active.Index);
@@ -234,6 +251,8 @@ public class LevelContentTests
         g.Frames(1);
         // The level's budget is shorter than the flight; its end (panels, death effects) is no steady frame.
         TimerHandler.sInstance!.StopTimer();
+        // Nor is a death on the floor spikes the flight passes over, nor their clank (a contact sound, not flight).
+        g.Engine.Scenes.Active.FindRoot("Spikes")!.SetActive(false);
         for (int i = 0; i < 600; i++) Frame(); // every list has grown to what the flight needs
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Frame();

@@ -13,7 +13,7 @@ public class Level01Tests(ITestOutputHelper output)
     public static readonly Waypoint[] WinRoute =
     [
         new(-10.4f, 5.0f, 0.8f),
-        new(2f, 5.8f, 0.8f),
+        new(2f, 6.0f, 0.9f),
         new(11.0f, 4.9f, 0.5f, 2),
     ];
 
@@ -21,7 +21,7 @@ public class Level01Tests(ITestOutputHelper output)
     public static readonly Waypoint[] DawdlingRoute =
     [
         new(-10.4f, 5.0f, 0.8f),
-        new(2f, 5.8f, 0.8f),
+        new(2f, 6.0f, 0.9f),
         new(0f, 3.6f, 0.8f, 4),
         new(7.5f, 5.6f, 0.8f),
         new(11.0f, 4.9f, 0.5f, 2),

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brimo.Game.Level;
 using Brimo.Game.Scoring;
 using Brimo.Game.Tests.Pilot;
 using Brimo.Runtime;
@@ -17,7 +18,7 @@ namespace Brimo.Game.Tests.Levels;
 public static class LevelFlight
 {
     /// <summary>How a level ended: outcome "won", "lost" or "none", cause "Obstacle", "Time" or null.</summary>
-    public sealed record Ending(string Outcome, string? Cause, int Stars, int Score, int Bubbles, double GameSeconds)
+    public sealed record Ending(string Outcome, string? Cause, int Stars, int Score, int Bubbles, double GameSeconds, string? LossCause = null)
     {
         public override string ToString() => $"{Outcome} ({Cause ?? "-"}) score {Score}, {Stars} stars, {Bubbles} bubbles at {GameSeconds:0.00} s";
     }
@@ -41,6 +42,22 @@ public static class LevelFlight
         return new Flight(replay, flown, EndingOf(played) ?? new Ending("none", null, 0, 0, 0, 0));
     }
 
+    /// <summary>
+    /// Flies <paramref name="route"/> in <paramref name="scene"/> and holds it to a clean win: won,
+    /// three stars, <paramref name="bubbles"/> bubbles, the replay ending the same; stores it as the
+    /// level's winning replay when asked.
+    /// </summary>
+    public static Flight WinWithThreeStars(string scene, IReadOnlyList<Waypoint> route, int bubbles, double maxSeconds = 30)
+    {
+        var flight = Fly(scene, route, maxSeconds);
+        Assert.True(flight.Flown.Outcome == "won", $"flown: {flight.Flown}");
+        Assert.Equal(3, flight.Flown.Stars);
+        Assert.Equal(bubbles, flight.Flown.Bubbles);
+        Assert.Equal(flight.Flown with { GameSeconds = 0 }, flight.Replayed with { GameSeconds = 0 });
+        StoreIfAsked(scene + "-win", flight);
+        return flight;
+    }
+
     /// <summary>The level's ending as the headless summary reports it, or null without a HUD.</summary>
     public static Ending? EndingOf(Engine engine)
     {
@@ -50,7 +67,8 @@ public static class LevelFlight
         bool ownScore = score.IsAlive() && score.Engine == engine;
         var (outcome, cause) = ScoringSummary.Outcome(engine);
         return new Ending(outcome, cause, ownScore ? score!.GetStars() : 0, ownScore ? score!.CurrentTotalScore : 0,
-            ownScore ? score!.Bubbles : 0, engine.Time.GameSeconds);
+            ownScore ? score!.Bubbles : 0, engine.Time.GameSeconds,
+            ui!.Cause == LossCause.None ? null : InterfaceManager.CauseText(ui.Cause));
     }
 
     /// <summary>Stores the flight as <c>content/replays/{name}.json</c> and its expectations, when BRIMO_WRITE_REPLAYS=1.</summary>
@@ -64,6 +82,7 @@ public static class LevelFlight
         {
             ["outcome"] = e.Outcome, ["cause"] = e.Cause, ["stars"] = e.Stars, ["score"] = e.Score,
         };
+        if (e.LossCause != null) expect["lossCause"] = e.LossCause;
         File.WriteAllText(Path.Combine(dir, name + ".expect.json"), JsonSerializer.Serialize(expect) + "\n");
     }
 

@@ -10,12 +10,15 @@ namespace Brimo.Game.Tests.Levels;
 /// <summary>The shipped levels as a whole: their order, the next-level walk and what each scene promises its balance asset.</summary>
 public class LevelWalkTests
 {
-    public const int LevelCount = 6;
+    /// <summary>The player's levels in list order (the scene list after the menu).</summary>
+    public static readonly string[] LevelNames = ListedLevels();
+
+    public static int LevelCount => LevelNames.Length;
 
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     [Fact]
-    public void The_next_level_button_walks_the_six_levels_in_menu_order_then_returns_to_the_menu()
+    public void The_next_level_button_walks_every_level_in_list_order_then_returns_to_the_menu()
     {
         Elements.ElementWorld.ResetSingletons();
         Scoring.ScoringRig.ResetSingletons();
@@ -35,7 +38,7 @@ public class LevelWalkTests
             for (int f = 0; f < 600 && engine.Scenes.Active.Index == from; f++) host.RunFrames(1);
             walked.Add(engine.Scenes.Active.Name);
         }
-        Assert.Equal(["Level01", "Level02", "Level03", "Level04", "Level05", "Level06", "Menu"], walked);
+        Assert.Equal([.. LevelNames, "Menu"], walked);
     }
 
     public static TheoryData<int> Levels() => new(Enumerable.Range(1, LevelCount));
@@ -61,6 +64,12 @@ public class LevelWalkTests
         Assert.Equal(placed.GetValueOrDefault("TimeBubble"), balance.bubbleCount);
         Assert.Equal(placed.GetValueOrDefault("AdBubble"), balance.adCount);
         Assert.True(balance.scoreFor1Stars <= balance.scoreFor2Stars && balance.scoreFor2Stars <= balance.scoreFor3Stars, "star thresholds out of order");
+    }
+
+    private static string[] ListedLevels()
+    {
+        var list = JsonSerializer.Deserialize<string[]>(File.ReadAllText(Path.Combine(ContentLibrary.FindContentRoot()!, "scenes", "list.json")))!;
+        return list[1..];
     }
 
     private static void Count(JsonElement objects, Dictionary<string, int> placed)

@@ -1,3 +1,4 @@
+using Brimo.Game.Tests.Levels;
 using Brimo.Game.Menus;
 using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
@@ -63,10 +64,10 @@ public sealed class MenuContentTests : IDisposable
             + (s.perfectIcon!.SceneObject.ActiveSelf ? "perfect" : "") + (s.scoreText!.SceneObject.ActiveSelf ? " " + s.scoreText.Text : "");
         Assert.Equal(["open 3* 17", "open 1* 9", "open 2* 28", "open perfect 30", "open 0*", "locked "], slots.Select(Shows));
         Assert.Equal(["First Flight", "Bubble Time", "Mind the Spikes", "Hungry Plant", "Windy Hall", "Button Rooms"], slots.Select(s => s.levelText!.Text));
-        // One page: its buttons stay away. The developer panel only comes with --dev.
-        Assert.False(Canvas.Find("LevelSelectionPanel/PageNext")!.ActiveSelf);
+        // More levels than slots: the page buttons are there. The developer panel only comes with --dev.
+        Assert.Equal(LevelWalkTests.LevelCount > slots.Count, Canvas.Find("LevelSelectionPanel/PageNext")!.ActiveSelf);
         Assert.False(Canvas.Find("LevelSelectionPanel/DevPanel")!.ActiveSelf);
-        Assert.Equal("9 of 18 stars, 84 points", Canvas.Find("LevelSelectionPanel/Totals")!.GetComponent<UIText>()!.Text);
+        Assert.Equal($"9 of {3 * LevelWalkTests.LevelCount} stars, 84 points", Canvas.Find("LevelSelectionPanel/Totals")!.GetComponent<UIText>()!.Text);
     }
 
     [Fact]
@@ -99,20 +100,19 @@ public sealed class MenuContentTests : IDisposable
         RunUntilScene(0);
         Assert.True(Canvas.Find("LevelSelectionPanel")!.ActiveSelf);
         Assert.False(Canvas.Find("CompletionPanel")!.ActiveSelf);
-        // The menu scene's own progress object gave way to the one that came from the level (the
-        // services' screens and the ad card are kept too).
+        // The menu scene's own progress object gave way to the one that came from the level.
         Assert.Single(_engine!.Scenes.Kept.Roots, r => r.GetComponent<PlayerSettings>() != null);
     }
 
     [Fact]
     public void Next_after_the_last_level_shows_the_totals_then_the_level_selection()
     {
-        Start(6);
+        Start(LevelWalkTests.LevelCount);
         InterfaceManager.sInstance!.NextLevel();
         RunUntilScene(0);
         var completion = Canvas.Find("CompletionPanel")!;
         Assert.True(completion.ActiveSelf);
-        Assert.Equal("9 / 18", completion.Find("Card/Stars/Text")!.GetComponent<UIText>()!.Text);
+        Assert.Equal($"9 / {3 * LevelWalkTests.LevelCount}", completion.Find("Card/Stars/Text")!.GetComponent<UIText>()!.Text);
         Assert.Equal("Total 84", completion.Find("Card/Score")!.GetComponent<UIText>()!.Text);
         _host!.RunSeconds(MenuManager.CompletionSeconds + 0.1);
         Assert.False(completion.ActiveSelf);

@@ -50,9 +50,12 @@ public sealed class ScriptedPilot : IInputDevice
         state.ScreenSize = ScreenSize;
         if (!FindPair()) return;
         // A paused level (an ad bubble's advertisement leaves it so): resume it as a player would,
-        // tapping Escape until it runs again. Taps during the advertisement itself change nothing.
+        // tapping Escape until it runs again, once the advertisement is over.
         if (_engine.Time.TimeScale == 0)
         {
+            // The advertisement first: a key under it would reach the pause panel below.
+            var ads = Brimo.Game.Progress.AdManager.sInstance;
+            if (ads != null && ads.IsLive && ads.Engine == _engine && ads.Busy) return;
             _escapeDown = !_escapeDown;
             if (_escapeDown) state.Keys.Set(Key.Escape, true);
             return;

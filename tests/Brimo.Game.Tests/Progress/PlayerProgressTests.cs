@@ -214,6 +214,6 @@ public class PlayerProgressTests
         rig.Frames(1);
         Assert.Same(first, PlayerSettings.sInstance);
         Assert.True(first.IsLive);
-        Assert.Single(rig.Engine.Scenes.Kept.Roots);
+        Assert.Single(rig.Engine.Scenes.Kept.Roots, r => r.GetComponent<PlayerSettings>() != null);
     }
 }

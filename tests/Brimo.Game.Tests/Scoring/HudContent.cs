@@ -2,6 +2,7 @@ using System.Text.Json;
 using Brimo.Game.Scoring;
 using Brimo.Runtime;
 using Brimo.Runtime.Animation;
+using Brimo.Runtime.Audio;
 using Brimo.Runtime.Data;
 using Brimo.Runtime.Input;
 using Brimo.Runtime.Rendering;
@@ -28,7 +29,14 @@ internal static class HudContent
         engine.AddSystem(new AnimationSystem());
         var render = engine.AddSystem(new RenderSystem(PictureLibrary.CreateDefault(palette)));
         ScoringPictures.DefineAll(render.Pictures);
-        return ContentLibrary.Load(engine, Folder.Value, GameSetup.ContentAssemblies, lib => lib.RegisterConverter(e => Colour(e, palette)));
+        // The buttons' click: its clip is made when the content names it, the others never.
+        var audio = engine.AddSystem(new AudioSystem());
+        Brimo.Game.Audio.GameSounds.RegisterAll(audio.Clips);
+        return ContentLibrary.Load(engine, Folder.Value, GameSetup.ContentAssemblies, lib =>
+        {
+            lib.RegisterConverter(e => Colour(e, palette));
+            lib.RegisterNamed<AudioClip>(audio.Clips.Get, "audio clip");
+        });
     }
 
     private static Rgba Colour(JsonElement e, Palette palette)
@@ -42,6 +50,8 @@ internal static class HudContent
         var root = Path.Combine(Path.GetTempPath(), $"brimo-hud-content-{Environment.ProcessId}");
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         CopyFile(root, "templates/HUD.json");
+        CopyFile(root, "assets/sounds/UIClickSound.json");
+        CopyFile(root, "assets/sounds/WinJingleSound.json");
         foreach (var dir in new[] { "assets/scoring", "assets/levels" })
             foreach (var f in Directory.GetFiles(Path.Combine(SourceRoot, dir), "*.json"))
                 CopyFile(root, Path.Combine(dir, Path.GetFileName(f)));

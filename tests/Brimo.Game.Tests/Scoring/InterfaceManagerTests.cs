@@ -44,11 +44,17 @@ public class InterfaceManagerTests
         using var rig = new ScoringRig();
         rig.Frames(1);
         PublishArrows(rig);
-        rig.Hud.EnableGameOverScreen();
-        Assert.True(rig.Find("GameOverPanel").ActiveSelf);
+        rig.Hud.EnableGameOverScreen(LossCause.Spiked);
+        // The play screen goes at once; the panel waits until the death effect has played.
+        Assert.False(rig.Find("GameOverPanel").ActiveSelf);
         Assert.False(rig.Find("Interface/Time").ActiveSelf);
         Assert.False(rig.Find("Interface/OnScreenControls").ActiveSelf);
         Assert.Equal(LevelEnding.Lost, rig.Hud.Ending);
+        rig.Seconds(rig.Hud.gameOverDelay * 0.5f);
+        Assert.False(rig.Find("GameOverPanel").ActiveSelf);
+        rig.Seconds(rig.Hud.gameOverDelay * 0.5f + 0.05f);
+        Assert.True(rig.Find("GameOverPanel").ActiveSelf);
+        Assert.Equal("Spiked", rig.Find("GameOverPanel/Card/Cause").GetComponent<UIText>()!.Text);
     }
 
     // The arrows' controller publishes itself; a stand-in of it may not, so the test makes sure.
@@ -99,17 +105,17 @@ public class InterfaceManagerTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(0)]
-    public void Next_level_in_a_bare_scene_without_progress_loads_the_menu_whatever_follows(int scenesAfter)
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Next_level_loads_the_next_scene_or_after_the_last_one_the_menu(int scenesAfter, bool next)
     {
-        // Which scene is a level is the progress controller's to know; the walk with it is in the progress tests.
+        // A bare scene without the progress controller; the walk with it is in the menu tests.
         using var rig = new ScoringRig(levelsAfter: scenesAfter);
         rig.Frames(1);
         rig.Engine.Time.TimeScale = 0; // left by a pause
         rig.Hud.NextLevel();
         rig.Frames(1);
-        Assert.Equal(0, rig.Engine.Scenes.Active.Index);
+        Assert.Equal(next ? rig.LevelIndex + 1 : 0, rig.Engine.Scenes.Active.Index);
         Assert.Equal(1f, rig.Engine.Time.TimeScale);
     }
 

@@ -1,3 +1,4 @@
+using Brimo.Game.Level;
 using System.Text;
 using System.Text.Json;
 using Brimo.Game.Scoring;
@@ -83,7 +84,7 @@ public class ScoringContentTests
     }
 
     [Fact]
-    public void A_run_lost_by_time_reports_it_and_is_over_one_game_second_after_the_game_over_screen()
+    public void A_run_lost_by_time_reports_it_and_is_over_one_game_second_after_the_game_over_panel_opens()
     {
         using var rig = new ScoringRig(new LevelBalancerConfig { maxTime = 3 });
         rig.Frames(1);
@@ -95,18 +96,20 @@ public class ScoringContentTests
 
         rig.Host.StopWhen = () => rig.Timer.TimeRanOut;
         rig.Seconds(10);
-        rig.Hud.EnableGameOverScreen(); // what the flow controller does on the timer's game over
+        rig.Hud.EnableGameOverScreen(LossCause.OutOfTime); // what the flow controller does on the timer's game over
         Assert.False(GameSetup.RunIsOver(rig.Engine));
         Assert.True(GameSetup.KeepRunningAfterReplay(rig.Engine));
         rig.Host.StopWhen = () => GameSetup.RunIsOver(rig.Engine);
-        double shownAt = rig.Engine.Time.GameSeconds;
+        double lostAt = rig.Engine.Time.GameSeconds;
         rig.Seconds(5);
-        Assert.Equal(1.0, rig.Engine.Time.GameSeconds - shownAt, 2);
+        // The panel waits for the death effect, then the run shows it for a second.
+        Assert.Equal(rig.Hud.gameOverDelay + 1.0, rig.Engine.Time.GameSeconds - lostAt, 2);
         Assert.False(GameSetup.KeepRunningAfterReplay(rig.Engine));
 
         var after = Summary(rig.Engine);
         Assert.Equal("lost", after.GetProperty("outcome").GetString());
         Assert.Equal("Time", after.GetProperty("cause").GetString());
+        Assert.Equal("Out of time", after.GetProperty("lossCause").GetString());
         Assert.Equal(1, after.GetProperty("bubbles").GetInt32());
         Assert.Equal(3, after.GetProperty("timeUsed").GetInt32());
         Assert.Equal(0, after.GetProperty("score").GetInt32());
@@ -154,7 +157,7 @@ public class ScoringContentTests
         Assert.Equal("lost", summary.GetProperty("outcome").GetString());
         Assert.Equal("Obstacle", summary.GetProperty("cause").GetString());
         Assert.Equal(2, summary.GetProperty("bubbles").GetInt32());
-        Assert.InRange(engine.Time.RealSeconds, 8.9, 9.1); // the demo's game over comes at 8 s of real time
+        Assert.InRange(engine.Time.RealSeconds, 9.9, 10.1); // the demo's game over comes at 8 s of real time, its panel a second later
         Assert.Empty(engine.Log.Messages(Brimo.Runtime.Diagnostics.LogLevel.Warning));
         Assert.Empty(engine.Log.Messages(Brimo.Runtime.Diagnostics.LogLevel.Error));
         ScoringRig.ResetSingletons();

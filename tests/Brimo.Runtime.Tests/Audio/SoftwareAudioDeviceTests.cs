@@ -35,6 +35,22 @@ public class SoftwareAudioDeviceTests
         Assert.All(Render(d, 0.01), x => Assert.Equal(0f, x));
     }
 
+    [Fact]
+    public void Loud_voices_together_are_turned_down_to_the_ceiling_instead_of_clipping_and_quiet_ones_pass_untouched()
+    {
+        var d = new SoftwareAudioDevice(Rate) { Ceiling = SoftwareAudioDevice.HeadroomCeiling };
+        var quiet = d.Start(AudioRig.Constant(0.5f, 0.5f, Rate), 0, 1f, 1, 0, loop: false);
+        Assert.All(Render(d, 0.1), x => Assert.Equal(0.5f, x, 5));
+        d.Stop(quiet);
+        Render(d, 0.05);
+
+        d.Start(AudioRig.Constant(1f, 0.9f, Rate), 0, 1f, 1, 0, loop: false);
+        d.Start(AudioRig.Constant(1f, 0.9f, Rate), 0, 1f, 1, 0, loop: false);
+        var loud = Render(d, 0.5);
+        Assert.All(loud, x => Assert.InRange(x, -SoftwareAudioDevice.HeadroomCeiling, SoftwareAudioDevice.HeadroomCeiling));
+        Assert.Equal(SoftwareAudioDevice.HeadroomCeiling, loud[^1], 4);
+    }
+
     [Theory]
     [InlineData(-1f, 1f, 0f)]
     [InlineData(0f, 1f, 1f)]

@@ -1,0 +1,148 @@
+namespace Brimo.EndToEnd.Tests;
+
+/// <summary>
+/// The game in a real window, played with real X key presses and clicks (xdotool): the pause panel
+/// by keys alone and by clicks with no gap between press and release, Alt+Enter on the menu, a
+/// replay's end, and the view at three window shapes. What happened is read back from the log.
+/// </summary>
+[Collection(WindowTestEnvironment.Collection)]
+public class WindowPlayTests
+{
+    /// <summary>Runs the game under Xvfb with <paramref name="args"/>, then the xdotool lines of <paramref name="actions"/> once the window is up; returns the log.</summary>
+    private static string Play(string args, string actions, string screen = "1280x720")
+    {
+        var dir = Directory.CreateTempSubdirectory("brimo-play-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var script = Path.Combine(dir.FullName, "play.sh");
+            File.WriteAllText(script, $$"""
+                dotnet '{{WindowTestEnvironment.Executable}}' {{args}} --data-dir '{{data}}' &
+                game=$!
+                for i in $(seq 1 150); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+                xdotool windowfocus --sync "$w" 2>/dev/null
+                {{actions}}
+                wait $game
+                """);
+            var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!, ["-a", "-s", $"-screen 0 {screen}x24", "bash", script], TimeSpan.FromSeconds(150));
+            Assert.False(run.TimedOut, "the window did not end:\n" + run.Output);
+            var log = Path.Combine(data, "brimo.log");
+            Assert.True(File.Exists(log), "no log:\n" + run.Output);
+            return File.ReadAllText(log);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static int Count(string log, string line) => log.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+
+    [WindowTheory]
+    // The pause panel's Resume is focused when it opens: Enter presses it; R is Restart's shortcut.
+    [InlineData("keys", "xdotool key Return", "xdotool key r")]
+    // Clicks whose press and release come at once, as a touchpad tap sends them.
+    [InlineData("clicks", "xdotool mousemove 640 320 click 1", "xdotool mousemove 640 412 click 1")]
+    public void The_pause_panel_resumes_and_restarts(string how, string resume, string restart)
+    {
+        if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;
+        var log = Play("--level 1 --window 1280x720 --seconds 14", $"""
+            sleep 4
+            xdotool key Escape
+            sleep 1
+            {resume}
+            sleep 1
+            xdotool key Escape
+            sleep 1
+            {restart}
+            """);
+        Assert.True(Count(log, "level paused") == 2, $"{how}: {log}");
+        Assert.True(Count(log, "level resumed") >= 1, $"{how}: {log}");
+        Assert.True(Count(log, "scene 1 'Level01' loaded") == 2, $"{how}: Restart did not reload the level:\n{log}");
+    }
+
+    [WindowFact]
+    public void Alt_enter_on_the_menu_toggles_fullscreen_and_starts_nothing()
+    {
+        if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;
+        var log = Play("--window 1280x720 --seconds 7", """
+            sleep 3
+            xdotool key alt+Return
+            sleep 1
+            xdotool key alt+Return
+            """);
+        Assert.Equal(1, Count(log, "scene 0 'Menu' loaded"));
+        Assert.Equal(0, Count(log, "'Level01' loaded"));
+    }
+
+    [WindowFact]
+    public void A_replay_ends_on_its_panel_and_plays_again_at_r()
+    {
+        if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;
+        var replay = Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays", "Level03-spike.json");
+        var log = Play($"--replay '{replay}' --seconds 40", """
+            for i in $(seq 1 900); do grep -q "replay finished" "$(dirname "$0")/data/brimo.log" 2>/dev/null && break; sleep 0.1; done
+            sleep 1
+            xdotool key r
+            """);
+        Assert.True(Count(log, "replay finished") >= 1, log);
+        Assert.True(Count(log, "scene 3 'Level03' loaded") == 2, $"R did not play the replay again:\n{log}");
+    }
+
+    [WindowFact]
+    public void Recording_in_a_window_starts_quietly_and_keeps_a_replay_that_plays_headless()
+    {
+        var dir = Directory.CreateTempSubdirectory("brimo-record-");
+        try
+        {
+            var rec = Path.Combine(dir.FullName, "run.json");
+            var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!,
+                ["-a", "-s", "-screen 0 1280x720x24", "dotnet", WindowTestEnvironment.Executable, "--level", "1", "--record", rec,
+                 "--seconds", "2", "--data-dir", Path.Combine(dir.FullName, "data")], TimeSpan.FromSeconds(120));
+            Assert.Equal(0, run.ExitCode);
+            // The summary line of a run that ended by itself, and at most the game's own one-line
+            // warning about sound; nothing from the native libraries, no clock warning.
+            var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines, l => l.StartsWith('{'));
+            var others = lines.Where(l => !l.StartsWith('{')).ToList();
+            Assert.True(others.Count <= 1 && others.All(l => l.StartsWith("[warning] audio:", StringComparison.Ordinal)), run.Output);
+            Assert.True(File.Exists(rec), run.Output);
+            var (code, summary, output) = ScoringHeadlessTests.RunHeadless("--replay", rec);
+            Assert.True(code == 0, output);
+            Assert.Equal("Level01", summary.GetProperty("sceneName").GetString());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void Level_one_shows_solid_ground_below_its_floor_and_rock_above_at_any_shape(int w, int h)
+    {
+        var dir = Directory.CreateTempSubdirectory("brimo-shape-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "level01.png");
+            var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!,
+                ["-a", "-s", $"-screen 0 {w}x{h}x24", "dotnet", WindowTestEnvironment.Executable, "--level", "1", "--window", $"{w}x{h}",
+                 "--screenshot", shot, "--after", "1.5", "--data-dir", Path.Combine(dir.FullName, "data")], TimeSpan.FromSeconds(120));
+            Assert.True(File.Exists(shot), "no screenshot:\n" + run.Output);
+            var png = WindowPng.Read(shot);
+            Assert.Equal((w, h), (png.Width, png.Height));
+            // The bottom edge is ground, never sky or a bare void.
+            var (r, g, b) = png[w / 2, h - 2];
+            Assert.True(g > r && g > b && g > 100 && r < 110, $"{w}x{h}: the bottom edge is #{r:x2}{g:x2}{b:x2}");
+            // Above the ceiling, between the HUD's badges and its pause button, is rock.
+            (r, g, b) = png[(int)(w * 0.78), 4];
+            Assert.True(b > g && r > g && r < 160, $"{w}x{h}: above the ceiling is #{r:x2}{g:x2}{b:x2}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

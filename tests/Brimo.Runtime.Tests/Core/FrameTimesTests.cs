@@ -1,0 +1,34 @@
+using Brimo.Runtime.Diagnostics;
+
+namespace Brimo.Runtime.Tests.Core;
+
+public class FrameTimesTests
+{
+    [Theory]
+    // frames (ms), fraction, expected percentile (to the 0.01 ms bucket's upper edge, never above the maximum)
+    [InlineData(new[] { 1.0, 1.0, 1.0, 9.0 }, 0.5, 1.01)]
+    [InlineData(new[] { 1.0, 1.0, 1.0, 9.0 }, 0.99, 9.0)]
+    [InlineData(new[] { 2.5 }, 0.0, 2.5)]
+    [InlineData(new[] { 250.0, 3.0 }, 0.99, 100.0)]
+    [InlineData(new double[0], 0.5, 0.0)]
+    public void Percentiles_come_from_the_histogram_and_the_maximum_is_exact(double[] frames, double fraction, double expected)
+    {
+        var times = new FrameTimes();
+        foreach (var f in frames) times.Add(f);
+        times.Add(double.NaN);
+        times.Add(-1);
+        Assert.Equal(frames.Length, times.Count);
+        Assert.Equal(expected, times.Percentile(fraction), 6);
+        Assert.Equal(frames.Length == 0 ? 0 : frames.Max(), times.MaxMs);
+    }
+
+    [Fact]
+    public void Recording_a_frame_makes_no_garbage()
+    {
+        var times = new FrameTimes();
+        times.Add(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10_000; i++) times.Add(i * 0.013);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Brimo.Runtime.Hosting;
+using Brimo.Runtime.Input;
+using Brimo.Runtime.Rendering;
+using Brimo.Runtime.Scenes;
+using Brimo.Runtime.Tests.Input;
+using Brimo.Runtime.Timing;
+using Brimo.Runtime.UI;
+
+namespace Brimo.Runtime.Tests.UI;
+
+public class FocusNavigationTests
+{
+    /// <summary>A canvas of buttons laid out in a 1280×720 window at scale 1, driven by scripted keys, pads and mouse.</summary>
+    private sealed class World : IDisposable
+    {
+        private readonly SimulatedClock _clock = new();
+        private readonly HeadlessHost _host;
+        public readonly Engine Engine;
+        public readonly ScriptedDevice Device = new();
+        public readonly ScriptedPointer Pointer = new();
+        public readonly UISystem UI;
+        public readonly SceneObject Canvas;
+        public readonly List<string> Clicks = new();
+
+        public World()
+        {
+            Engine = new Engine(new EngineOptions { Clock = _clock, LogToConsole = false });
+            Engine.AddSystem(new InputSystem(Device));
+            Engine.AddSystem(new RenderSystem());
+            UI = Engine.AddSystem(new UISystem(Pointer));
+            Engine.Scenes.SetSceneList([new CodeScene("empty", (_, _) => { })]);
+            Engine.Scenes.LoadSceneNow(0);
+            _host = new HeadlessHost(Engine, _clock);
+            Canvas = Engine.CreateObject("Canvas");
+            Canvas.AddComponent<Canvas>();
+        }
+
+        public UIButton Button(string name, float x, float y, SceneObject? parent = null)
+        {
+            var o = Engine.CreateObject(name, parent ?? Canvas);
+            var r = o.AddComponent<UIRect>();
+            r.AnchorMin = r.AnchorMax = Vector2.Zero;
+            r.Pivot = Vector2.Zero;
+            r.Size = new Vector2(100, 50);
+            o.LocalPosition = new Vector3(x, y, 0);
+            o.AddComponent<UIImage>();
+            var b = o.AddComponent<UIButton>();
+            b.OnClick.AddListener(() => Clicks.Add(name));
+            return b;
+        }
+
+        public UIPanel Panel(string name)
+        {
+            var o = Engine.CreateObject(name, Canvas);
+            o.AddComponent<UIRect>().Stretch();
+            return o.AddComponent<UIPanel>();
+        }
+
+        public void Frames(int n = 1)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                _host.Step();
+                Pointer.EndFrame();
+            }
+        }
+
+        /// <summary>One frame with the key down, one with it up.</summary>
+        public void Tap(Key k)
+        {
+            Device.next.Keys.Set(k, true);
+            Frames();
+            Device.next.Keys.Set(k, false);
+            Frames();
+        }
+
+        public void Press(GamepadButton b)
+        {
+            ref var pad = ref Device.next.Gamepad(0);
+            pad.Connected = true;
+            pad.SetButton(b, true);
+            Frames();
+            pad.SetButton(b, false);
+            Frames();
+        }
+
+        public string? Focused => UI.Focused?.SceneObject.Name;
+
+        public void Dispose() => Engine.Dispose();
+    }
+
+    // A B C in a row, D under B.
+    private static World Grid()
+    {
+        var w = new World();
+        w.Button("A", 100, 100);
+        w.Button("B", 300, 100);
+        w.Button("C", 500, 100);
+        w.Button("D", 310, 300);
+        w.Frames();
+        return w;
+    }
+
+    [Theory]
+    [InlineData("Right", "B")]
+    [InlineData("Right Right", "C")]
+    [InlineData("Right Right Right", "C")] // no wrap at the edge
+    [InlineData("Down", "D")] // D is below B, but from A it is still the nearest thing downward
+    [InlineData("Right Right Down", "D")]
+    [InlineData("Right Down Up", "B")]
+    [InlineData("Left", "A")]
+    [InlineData("Tab Tab Tab", "D")]
+    [InlineData("Tab Tab Tab Tab", "A")] // Tab wraps round
+    [InlineData("pad:DPadRight pad:DPadDown", "D")]
+    public void Arrows_tab_and_the_dpad_move_the_focus_to_the_nearest_button_that_way(string steps, string expected)
+    {
+        using var w = Grid();
+        Assert.Equal("A", w.Focused);
+        foreach (var step in steps.Split(' '))
+        {
+            if (step.StartsWith("pad:")) w.Press(Enum.Parse<GamepadButton>(step[4..]));
+            else w.Tap(Enum.Parse<Key>(step));
+        }
+        Assert.Equal(expected, w.Focused);
+        Assert.Empty(w.Clicks);
+    }
+
+    [Fact]
+    public void The_left_stick_moves_the_focus_once_per_lean()
+    {
+        using var w = Grid();
+        ref var pad = ref w.Device.next.Gamepad(0);
+        pad.Connected = true;
+        pad.LeftStick = new Vector2(0.9f, 0);
+        w.Frames(10); // held over: one step only
+        Assert.Equal("B", w.Focused);
+        w.Device.next.Gamepad(0).LeftStick = Vector2.Zero;
+        w.Frames();
+        w.Device.next.Gamepad(0).LeftStick = new Vector2(0, -0.9f); // down (stick y grows upward)
+        w.Frames();
+        Assert.Equal("D", w.Focused);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.KeypadEnter)]
+    public void Enter_and_space_press_the_focused_button_once(Key key)
+    {
+        using var w = Grid();
+        w.Tap(Key.Right);
+        w.Device.next.Keys.Set(key, true);
+        w.Frames();
+        Assert.True(w.UI.TookKeysThisFrame);
+        w.Frames(5); // held: no repeat
+        Assert.Equal(["B"], w.Clicks);
+        Assert.False(w.UI.TookKeysThisFrame);
+    }
+
+    [Fact]
+    public void An_open_panel_keeps_the_focus_inside_it_and_back_and_shortcuts_press_its_buttons()
+    {
+        using var w = new World();
+        w.Button("Pause", 1100, 20).Navigable = false; // an in-play control
+        var behind = w.Button("Behind", 100, 100);
+        var panel = w.Panel("Panel");
+        w.Button("Restart", 400, 300, panel.SceneObject).Shortcut = Key.R;
+        var next = w.Button("Next", 550, 300, panel.SceneObject);
+        var menu = w.Button("Menu", 700, 300, panel.SceneObject);
+        menu.Shortcut = Key.M;
+        panel.BackButton = menu;
+        panel.FirstSelected = next;
+        w.Frames();
+        Assert.Equal("Next", w.Focused);
+        w.Tap(Key.Left);
+        w.Tap(Key.Left); // nothing further left inside the panel, though "Behind" is
+        Assert.Equal("Restart", w.Focused);
+
+        w.Tap(Key.Escape);
+        Assert.Equal(["Menu"], w.Clicks);
+        w.Press(GamepadButton.FaceRight);
+        w.Tap(Key.R);
+        w.Press(GamepadButton.FaceDown);
+        Assert.Equal(["Menu", "Menu", "Restart", "Restart"], w.Clicks);
+
+        panel.SceneObject.SetActive(false);
+        w.Frames();
+        Assert.Equal("Behind", w.Focused); // the pause control is never a stop
+        w.Clicks.Clear();
+        w.Tap(Key.Escape); // no panel: "back" is left to the game
+        w.Tap(Key.M); // a shortcut of a hidden button
+        Assert.Empty(w.Clicks);
+        Assert.Same(behind, w.UI.Focused);
+    }
+
+    [Fact]
+    public void The_focus_shows_after_a_key_grows_its_button_and_the_mouse_takes_it_over()
+    {
+        using var w = Grid();
+        var a = w.Engine.Scenes.Active.FindRoot("Canvas")!.Children[0].GetComponent<UIRect>()!;
+        Assert.Equal(100f, a.ScreenRect.Width, 3); // not drawn as focused before any key
+        w.Tap(Key.LeftShift); // any key shows it, without moving it
+        Assert.Equal("A", w.Focused);
+        Assert.True(w.UI.Focused!.IsFocused);
+        Assert.Equal(100f * UISystem.FocusScale, a.ScreenRect.Width, 3);
+
+        w.Pointer.MousePosition = new Vector2(520, 120); // over C
+        w.Frames();
+        Assert.Equal("C", w.Focused);
+        Assert.False(w.UI.Focused!.IsFocused); // the hover highlight takes over from the focus ring
+        w.UI.Layout(); // as the drawing does, after the frame's moves
+        Assert.Equal(100f, a.ScreenRect.Width, 3);
+        w.Tap(Key.Enter);
+        Assert.Equal(["C"], w.Clicks);
+    }
+}
