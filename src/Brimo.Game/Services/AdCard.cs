@@ -114,6 +114,9 @@ public sealed class AdCard : Component
         card._countdown = ServiceUI.Text(countdown, "", 22, ServiceUI.Muted, TextAlignment.MiddleLeft);
         var skip = ServiceUI.Button(panel, "Skip", "Skip  >", new Vector2(1, 0), new Vector2(1, 0), new Vector2(160, 54), new Vector2(-24, 20), ServiceUI.Accent, card.Skip);
         card._skip = skip.SceneObject;
+        // The card takes the keyboard while it is up: Enter presses Skip once it shows, and Escape
+        // no longer reaches the pause panel underneath (the card has no back button).
+        screen.AddComponent<UIPanel>().FirstSelected = skip;
         card._card = screen;
         screen.SetActive(false);
         engine.Bring(root);

@@ -199,7 +199,9 @@ public sealed class GamesScreens : Component
         ServiceUI.Image(panel, ServiceUI.Paper);
         var t = ServiceUI.Rect(panel, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-60, 56), new Vector2(0, -16));
         titleText = ServiceUI.Text(t, title, 34, ServiceUI.Ink, TextAlignment.MiddleLeft);
-        ServiceUI.Button(panel, "Close", "Close", new Vector2(1, 1), new Vector2(1, 1), new Vector2(130, 48), new Vector2(-20, -18), ServiceUI.Sky, screens.Close);
+        var close = ServiceUI.Button(panel, "Close", "Close", new Vector2(1, 1), new Vector2(1, 1), new Vector2(130, 48), new Vector2(-20, -18), ServiceUI.Sky, screens.Close);
+        // The keyboard stays on the screen while it is up; Escape closes it.
+        screen.AddComponent<UIPanel>().BackButton = close;
         screen.SetActive(false);
         return panel;
     }
