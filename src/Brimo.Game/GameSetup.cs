@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Brimo.Game.Scoring;
+using Brimo.Runtime.Scenes;
 using Brimo.Game.Elements;
 using Brimo.Game.Progress;
 using Brimo.Game.Services;
@@ -43,7 +44,8 @@ public static class GameSetup
     /// A clip library to use (and fill, when empty) instead of a new one: runs one after another in
     /// one process share the synthesized sounds, which never change.
     /// </param>
-    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null)
+    /// <param name="cloudDir">The cloud folder of the saved game (the executable's --cloud-dir); null takes the services asset's.</param>
+    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null, string? cloudDir = null)
     {
         var palette = Palette.Load(Path.Combine(contentRoot, "style", "palette.json"), "style/palette.json");
         var pictures = PictureLibrary.CreateDefault(palette);
@@ -90,6 +92,8 @@ public static class GameSetup
         var services = engine.AddSystem(new ServiceSystem());
         var servicesConfig = library.Assets.OfType<ServicesConfig>().FirstOrDefault();
         if (servicesConfig?.analyticsEnabled ?? true) services.Analytics = new LocalAnalytics(engine.Data, engine.Log);
+        services.Ads = new HouseAds(engine, servicesConfig ?? new ServicesConfig());
+        services.Games = LocalServices.Games(engine, servicesConfig, library.Assets.OfType<AchievementsConfig>().FirstOrDefault(), cloudDir);
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
         engine.Scenes.SetSceneList(scenes, library.ListedSceneCount);
@@ -144,13 +148,20 @@ public static class GameSetup
     }
 
     /// <summary>True once a headless run has nothing more to show (the game ends its runs a while after a win or a loss).</summary>
-    public static bool RunIsOver(Engine engine) => ScoringSummary.RunIsOver(engine);
+    public static bool RunIsOver(Engine engine) => ScoringSummary.RunIsOver(engine) && !AdUnderWay(engine);
 
     /// <summary>Whether the frame just run was plain play (no level ending under way), for the summary's allocation figure.</summary>
     public static bool InPlainPlay(Engine engine) => ScoringSummary.InPlainPlay(engine);
 
-    /// <summary>Whether a headless run goes on after its replay has run out (to let an ending play out).</summary>
-    public static bool KeepRunningAfterReplay(Engine engine) => ScoringSummary.KeepRunningAfterReplay(engine);
+    /// <summary>Whether a headless run goes on after its replay has run out (to let an ending, and an advertisement after it, play out).</summary>
+    public static bool KeepRunningAfterReplay(Engine engine) => ScoringSummary.KeepRunningAfterReplay(engine) || (ScoringSummary.RunIsOver(engine) && AdUnderWay(engine));
+
+    /// <summary>An advertisement waiting for the service or on the screen: a run does not end in the middle of one.</summary>
+    private static bool AdUnderWay(Engine engine)
+    {
+        var ads = AdManager.sInstance;
+        return ads.IsAlive() && ads.Engine == engine && ads.Busy;
+    }
 
     /// <summary>The game's fields of the headless summary line.</summary>
     public static void WriteSummary(Engine engine, Utf8JsonWriter writer)

@@ -11,6 +11,7 @@ internal static class CommandLine
         var level = new Option<string?>("--level") { Description = "open the scene at this position of the scene list (0 is the menu), or the scene of this name" };
         var demo = new Option<string?>("--demo") { Description = "open a demo or showcase scene by name (they are not in the player's scene list)" };
         var dataDir = new Option<string?>("--data-dir") { Description = "folder for the save file, settings and log (default: the per-user data folder)" };
+        var cloudDir = new Option<string?>("--cloud-dir") { Description = "folder the cloud saved game is kept in, such as a synced folder (default: cloud/ in the data folder)" };
         var headless = new Option<bool>("--headless") { Description = "no window, no audio device, simulated clock; prints one JSON summary line at the end" };
         var replay = new Option<string?>("--replay") { Description = "play a recorded input file instead of live input" };
         var record = new Option<string?>("--record") { Description = "record every frame's input to this file" };
@@ -28,7 +29,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Brimo: two characters, one rope, one goal.")
         {
-            level, demo, dataDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev,
+            level, demo, dataDir, cloudDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev,
         };
         root.Subcommands.Add(VerifyCommand(content));
         root.SetAction(r =>
@@ -50,7 +51,7 @@ internal static class CommandLine
                 return Fail($"--after: expected a number of seconds from 0 to {MaxAfter}, got '{Excerpt(at)}'");
             var lv = r.GetValue(level);
             if (lv != null && lv.StartsWith('-')) return Fail($"--level: expected a scene position or name, got {Excerpt(lv)}");
-            foreach (var (flag, value) in new[] { ("--data-dir", r.GetValue(dataDir)), ("--record", r.GetValue(record)), ("--replay", r.GetValue(replay)), ("--screenshot", r.GetValue(screenshot)), ("--content", r.GetValue(content)) })
+            foreach (var (flag, value) in new[] { ("--data-dir", r.GetValue(dataDir)), ("--cloud-dir", r.GetValue(cloudDir)), ("--record", r.GetValue(record)), ("--replay", r.GetValue(replay)), ("--screenshot", r.GetValue(screenshot)), ("--content", r.GetValue(content)) })
                 if (value != null && value.Trim().Length == 0) return Fail($"{flag}: expected a path, got an empty one");
             var dm = r.GetValue(demo);
             if (dm != null && lv != null) return Fail("--demo and --level both name a first scene; give one of them");
@@ -59,6 +60,7 @@ internal static class CommandLine
                 Level = lv,
                 Demo = dm,
                 DataDir = r.GetValue(dataDir),
+                CloudDir = r.GetValue(cloudDir),
                 Headless = r.GetValue(headless),
                 Replay = r.GetValue(replay),
                 Record = r.GetValue(record),

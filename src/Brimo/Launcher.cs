@@ -47,7 +47,7 @@ internal static class Launcher
         IInputDevice device = replay != null ? new ReplayInputDevice(replay) : live;
         try
         {
-            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device, clips);
+            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device, clips, options.CloudDir);
         }
         catch (ContentException e)
         {

@@ -9,6 +9,8 @@ internal sealed record RunOptions
     /// <summary>A demo or showcase scene by name (outside the player's scene list).</summary>
     public string? Demo { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>The cloud folder the saved game is mirrored to (any synced folder).</summary>
+    public string? CloudDir { get; init; }
     public bool Headless { get; init; }
     public string? Replay { get; init; }
     public string? Record { get; init; }

@@ -18,6 +18,26 @@ public sealed class ProgressHeadlessTests : IDisposable
 
     private static string Replay(string name) => Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays", name + ".json");
 
+    [Fact]
+    public void Every_third_ended_run_shows_the_house_advertisement_to_its_end_before_the_run_stops()
+    {
+        var seconds = new List<double>();
+        for (int run = 1; run <= 3; run++)
+        {
+            var (code, summary, output) = ScoringHeadlessTests.RunHeadlessIn(_dir, "--replay", Replay("Level03-spike"));
+            Assert.True(code == 0, output);
+            Assert.Equal("lost", summary.GetProperty("outcome").GetString());
+            seconds.Add(summary.GetProperty("realSeconds").GetDouble());
+        }
+        var log = File.ReadAllText(Path.Combine(_dir, "brimo.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("the end-of-run advertisement is due"));
+        Assert.Contains("The ad was successfully shown.", log);
+        Assert.Equal(seconds[0], seconds[1], 3);
+        // The first runs end a moment after the loss; the third only once the card (shown at the loss) has run its course.
+        Assert.True(seconds[2] >= seconds[0] + 3, $"the third run took {seconds[2]} s, the first {seconds[0]} s");
+        Assert.Contains("\"winOrLossCount\":0", Save);
+    }
+
     [LevelOneFact]
     public void The_save_text_after_a_first_start_a_win_and_a_loss_is_byte_for_byte_the_record()
     {
@@ -29,7 +49,7 @@ public sealed class ProgressHeadlessTests : IDisposable
         Assert.True(code == 0, output);
         int score = won.GetProperty("score").GetInt32(), stars = won.GetProperty("stars").GetInt32();
         Assert.Equal("won", won.GetProperty("outcome").GetString());
-        // Level one holds no time bubbles and no ad bubbles: a plain finish.
+        // Level one holds no time bubbles, and its winning flight watches its ad: a plain finish.
         string Expected(int runs) =>
             $$"""{"totalScore":{{score}},"totalStars":{{stars}},"completedLevelsCount":1,"noAdsLevelsCount":0,"bubblesLevelsCount":0,"allStarsLevelsCount":{{(stars == 3 ? 1 : 0)}},"perfectLevelsCount":0,"levelUnlocked":2,"winOrLossCount":{{runs}},"levelsData":[{"level":1,"score":{{score}},"stars":{{stars}},"finishedLevelState":1}],"isAudioOn":true,"isSoundtrackOn":true}""";
         Assert.Equal(Expected(1), Save);

@@ -18,8 +18,8 @@ public class VerifyTests
     }
 
     [Theory]
-    [InlineData("""{"outcome":"won","stars":3,"score":17}""", 0, true)]
-    [InlineData("""{"outcome":"won","cause":null,"stars":3,"score":18}""", 1, false)]
+    [InlineData("""{"outcome":"won","stars":3,"score":14}""", 0, true)]
+    [InlineData("""{"outcome":"won","cause":null,"stars":3,"score":15}""", 1, false)]
     [InlineData("""{"outcome":"lost"}""", 1, false)]
     [InlineData("""{"outcome":"won","noSuchField":1}""", 1, false)]
     public void A_replay_passes_only_when_every_expected_field_matches(string expect, int exitCode, bool pass)

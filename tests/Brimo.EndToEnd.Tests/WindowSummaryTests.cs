@@ -16,11 +16,11 @@ public class WindowSummaryTests
         var dir = Directory.CreateTempSubdirectory("brimo-window-summary-");
         try
         {
-            // The replay's 536 frames, its win and the second after it fit in ten seconds.
+            // The replay's frames (its ad bubble's advertisement among them), its win and the seconds after it fit in twenty seconds.
             string[] args =
             [
                 "-a", "-s", "-screen 0 1280x720x24",
-                "dotnet", WindowTestEnvironment.Executable, "--replay", replay, "--seconds", "10",
+                "dotnet", WindowTestEnvironment.Executable, "--replay", replay, "--seconds", "20",
                 "--data-dir", Path.Combine(dir.FullName, "data"),
             ];
             var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!, args, TimeSpan.FromSeconds(120));

@@ -19,6 +19,10 @@ internal static class GameSingletons
         LevelBalancer.sInstance = null;
         PlayerSettings.sInstance = null;
         MenuManager.sInstance = null;
+        Brimo.Game.Services.GamesScreens.sInstance = null;
+        AdManager.sInstance = null;
+        AdsBubbleManager.sInstance = null;
+        GooglePlayGamesController.Reset();
         SoundTrackController.sInstance = null;
         AudioManager.sInstance = null;
         AudioChoices.Reset();

@@ -49,6 +49,7 @@ public class Goal : Component
     protected override void OnFrame()
     {
         if (!horizontal || !vertical) return;
+        GetComponent<Progress.GooglePlayInterface>()?.UnlockAchievement();
         if (WinEffect.IsAlive()) WinEffect.SetActive(true);
         // Off before the win runs: the win deactivates the characters, and a fault inside it must
         // not start it again on every later frame.

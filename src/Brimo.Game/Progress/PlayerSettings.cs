@@ -244,7 +244,7 @@ public sealed class PlayerSettings : Component
         store.SetLevelData(level, _finalScore, stars, updateFinishingState ? next : FinishedLevelState.None);
         UpdateGPGAchievements();
         store.SaveLocalData();
-        CloudSave.SaveDataToCloud();
+        GooglePlayGamesController.SaveDataToCloud();
     }
 
     private void Count(FinishedLevelState n)
@@ -283,7 +283,7 @@ public sealed class PlayerSettings : Component
             ShowEndOfRunAd();
         }
         SaveGameHandler.SaveLocalData();
-        CloudSave.SaveDataToCloud();
+        GooglePlayGamesController.SaveDataToCloud();
     }
 
     /// <summary>Reports a lost run: where it ended and whether an obstacle or the clock ended it.</summary>
@@ -315,13 +315,46 @@ public sealed class PlayerSettings : Component
     /// <summary>Every level playable; written with the next save.</summary>
     public void UnlockAllLevels() => Data.levelUnlocked = levelSettings.Count;
 
-    // ---------------------------------------------------------------- services still to come
+    // ---------------------------------------------------------------- services
 
-    /// <summary>The achievements of the last completion (the run flags above); they join once the games services exist.</summary>
-    private void UpdateGPGAchievements() { }
+    /// <summary>
+    /// After a completed level: the total to the leaderboard and the achievements the completion
+    /// earns, from the counters and the run flags above. Nothing at all while signed out.
+    /// </summary>
+    public void UpdateGPGAchievements()
+    {
+        if (!GooglePlayGamesController.IsUserAuthenticated) return;
+        int levels = levelSettings.Count;
+        GooglePlayGamesController.AddScoreToLeaderboard(GPGData.leaderboard_points, GetTotalScore());
+        GooglePlayGamesController.UnlockAchievement(GPGData.achievement_complete_first_level);
+        if (!secondRun)
+        {
+            GooglePlayGamesController.IncrementAchievement(GPGData.achievement_completed_24_levels, 1);
+            if (GetCompletedLevelsCount() == levels) GooglePlayGamesController.UnlockAchievement(GPGData.achievement_queen_bubbles);
+        }
+        if (allStarsRun)
+        {
+            GooglePlayGamesController.IncrementAchievement(GPGData.achievement_completed_3_levels_with_3_stars, 1);
+            GooglePlayGamesController.IncrementAchievement(GPGData.achievement_completed_20_levels_with_3_stars, 1);
+            if (GetAllStarsLevelsCount() == levels) GooglePlayGamesController.UnlockAchievement(GPGData.achievement_completed_all_levels_with_3_stars);
+        }
+        GooglePlayGamesController.IncrementAchievement(GPGData.achievement_earn_a_total_of_300_points, addedScore);
+        GooglePlayGamesController.IncrementAchievement(GPGData.achievement_earn_a_total_of_1500_points, addedScore);
+        GooglePlayGamesController.IncrementAchievement(GPGData.achievement_earn_a_total_of_3000_points, addedScore);
+        GooglePlayGamesController.IncrementAchievement(GPGData.achievement_earn_a_total_of_5000_points, addedScore);
+        int index = currentLevel?.index ?? -1;
+        if (index == 16 && perfectRun) GooglePlayGamesController.UnlockAchievement(GPGData.achievement_perfect_run);
+        if (index == 27 && allBubblesRun) GooglePlayGamesController.UnlockAchievement(GPGData.achievement_bubble_collector);
+        if (index == 32 && noAdsRun) GooglePlayGamesController.UnlockAchievement(GPGData.achievement_its_free_fun);
+    }
 
-    /// <summary>The full-screen advertisement of every third ended run; it joins once the ads wrapper exists.</summary>
-    private void ShowEndOfRunAd() => Log.Info("the end-of-run advertisement is due");
+    /// <summary>The full-screen advertisement of every third ended run, in the ad bubbles' placement; the level is not paused for it.</summary>
+    private void ShowEndOfRunAd()
+    {
+        Log.Info("the end-of-run advertisement is due");
+        var ads = AdManager.sInstance;
+        if (ads.IsAlive()) ads.ShowAd("pobstacle", false);
+    }
 
     private IAnalytics Analytics => Engine.GetSystem<ServiceSystem>()?.Analytics ?? NullAnalytics.Instance;
 

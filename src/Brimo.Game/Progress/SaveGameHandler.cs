@@ -125,13 +125,15 @@ public sealed class SaveGameHandler : Component
     public void SaveGameData()
     {
         SaveLocalData();
-        CloudSave.SaveDataToCloud();
+        GooglePlayGamesController.SaveDataToCloud();
     }
 
     /// <summary>Replaces the local save by a text received from the cloud copy, byte for byte, and loads it.</summary>
     public void OverrideSaveData(string jsonSaveDataType)
     {
-        Menus.MobileDebugConsole.Print("Overriding local save data...");
+        // The console logs what it shows; without one the line still reaches the log.
+        if (Menus.MobileDebugConsole.sInstance.IsAlive()) Menus.MobileDebugConsole.Print("Overriding local save data...");
+        else Log.Info("Overriding local save data...");
         Folder.WriteAllText(FileName, jsonSaveDataType, BackupName);
         LoadLocalData();
     }

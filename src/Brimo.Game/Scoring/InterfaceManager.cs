@@ -43,6 +43,9 @@ public sealed class InterfaceManager : Component
     public SceneObject? pausePanel;
     public UIToggle? pauseToggle;
 
+    /// <summary>The scene's banner advertisement, if it has one.</summary>
+    public Progress.AdBannerDisplay? adBannerDisplay;
+
     private bool isPaused;
 
     /// <summary>Where the bubble counter is; collected time bubbles fly to it.</summary>
@@ -205,6 +208,7 @@ public sealed class InterfaceManager : Component
     {
         for (int i = 0; i < screen.Length; i++)
             if (screen[i].IsAlive()) screen[i].SetActive(toggle);
+        if (adBannerDisplay.IsAlive()) adBannerDisplay.HideBanner(false);
     }
 
     /// <summary>The loss: the play screen goes at once, the Game Over panel naming <paramref name="cause"/> after <see cref="gameOverDelay"/>.</summary>

@@ -56,6 +56,13 @@ public sealed class DataFolder
     /// <summary>A data file far larger than any the game writes is not read.</summary>
     public const long MaxFileBytes = 4 << 20;
 
+    /// <summary>
+    /// Whether the first write makes the folder. False for a folder that belongs to something else
+    /// (a synced folder on a drive that may be gone): writing into a vanished one fails rather than
+    /// making an empty folder where the drive should be.
+    /// </summary>
+    public bool CreateIfMissing { get; init; } = true;
+
     /// <summary>Where the time in a set-aside file's name comes from (the wall clock; tests pin it).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -130,6 +137,7 @@ public sealed class DataFolder
     private void EnsureCreated()
     {
         if (_created) return;
+        if (!CreateIfMissing && !Directory.Exists(Root)) throw new DirectoryNotFoundException($"'{Root}' is not there");
         Directory.CreateDirectory(Root!);
         _created = true;
     }

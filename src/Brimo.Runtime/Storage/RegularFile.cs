@@ -69,6 +69,14 @@ public static partial class RegularFile
     /// <exception cref="IOException">Missing, not a regular file, a link, or larger than the limit; the message says which.</exception>
     public static string ReadAllText(string path, long maxBytes)
     {
+        var bytes = ReadAllBytes(path, maxBytes);
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+    }
+
+    /// <summary>The file's bytes as they are, under the same rules as <see cref="ReadAllText"/>.</summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
         var why = NotRegularReason(path);
         if (why != null) throw new IOException(why);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
@@ -82,8 +90,7 @@ public static partial class RegularFile
             if (n == 0) break;
             read += n;
         }
-        int start = read >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        return Encoding.UTF8.GetString(bytes, start, read - start);
+        return read == bytes.Length ? bytes : bytes[..read];
     }
 
     /// <summary>True when a write may go to <paramref name="path"/>: nothing there yet, or a regular file (never a link, a device or a folder).</summary>

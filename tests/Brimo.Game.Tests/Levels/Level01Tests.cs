@@ -9,17 +9,19 @@ namespace Brimo.Game.Tests.Levels;
 /// </summary>
 public class Level01Tests(ITestOutputHelper output)
 {
-    /// <summary>Straight up by the left wall, clear of the west platform, then across at the goal's height.</summary>
+    /// <summary>Straight up by the left wall, clear of the west platform, across under the ceiling through the ad bubble, then in at the goal's height.</summary>
     public static readonly Waypoint[] WinRoute =
     [
         new(-10.4f, 5.0f, 0.8f),
+        new(2f, 6.0f, 0.9f),
         new(11.0f, 4.9f, 0.5f, 2),
     ];
 
-    /// <summary>The same way with a rest above the middle platform on the way.</summary>
+    /// <summary>The same way, through the ad bubble as the quick way goes, with a rest above the middle platform.</summary>
     public static readonly Waypoint[] DawdlingRoute =
     [
         new(-10.4f, 5.0f, 0.8f),
+        new(2f, 6.0f, 0.9f),
         new(0f, 3.6f, 0.8f, 4),
         new(7.5f, 5.6f, 0.8f),
         new(11.0f, 4.9f, 0.5f, 2),

@@ -62,7 +62,7 @@ public class LevelWalkTests
         var balance = library.GetAsset<LevelBalancerConfig>(assetName);
         Assert.Equal(position, balance.index);
         Assert.Equal(placed.GetValueOrDefault("TimeBubble"), balance.bubbleCount);
-        Assert.Equal(0, balance.adCount);
+        Assert.Equal(placed.GetValueOrDefault("AdBubble"), balance.adCount);
         Assert.True(balance.scoreFor1Stars <= balance.scoreFor2Stars && balance.scoreFor2Stars <= balance.scoreFor3Stars, "star thresholds out of order");
     }
 

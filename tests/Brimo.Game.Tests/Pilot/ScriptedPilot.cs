@@ -13,6 +13,7 @@ namespace Brimo.Game.Tests.Pilot;
 /// tagged "Player" with children "Vertical" and "Horizontal") and holds the keys that bring the
 /// pair's midpoint toward the current waypoint at a speed that shrinks near it. Set an input
 /// recorder to keep what it pressed as a replay; the replay then plays the same run without it.
+/// A paused level is resumed with Escape.
 /// </summary>
 public sealed class ScriptedPilot : IInputDevice
 {
@@ -23,6 +24,7 @@ public sealed class ScriptedPilot : IInputDevice
     private readonly PilotTuning _tuning;
     private RigidBody2D? _vertical, _horizontal;
     private double _holdStarted = -1;
+    private bool _escapeDown;
 
     public ScriptedPilot(Engine engine, IReadOnlyList<Waypoint> route, PilotTuning? tuning = null)
     {
@@ -47,6 +49,18 @@ public sealed class ScriptedPilot : IInputDevice
     {
         state.ScreenSize = ScreenSize;
         if (!FindPair()) return;
+        // A paused level (an ad bubble's advertisement leaves it so): resume it as a player would,
+        // tapping Escape until it runs again, once the advertisement is over.
+        if (_engine.Time.TimeScale == 0)
+        {
+            // The advertisement first: a key under it would reach the pause panel below.
+            var ads = Brimo.Game.Progress.AdManager.sInstance;
+            if (ads != null && ads.IsLive && ads.Engine == _engine && ads.Busy) return;
+            _escapeDown = !_escapeDown;
+            if (_escapeDown) state.Keys.Set(Key.Escape, true);
+            return;
+        }
+        _escapeDown = false;
         var v = _vertical!;
         var h = _horizontal!;
         var mid = (v.Position + h.Position) * 0.5f;

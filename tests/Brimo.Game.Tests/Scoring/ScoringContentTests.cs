@@ -47,7 +47,7 @@ public class ScoringContentTests
         Assert.Equal([20, 30, 35, 100], Array.ConvertAll(level.multiplierBrackets, b => b.timePercent));
         Assert.Equal([1.3f, 1.2f, 1.1f, 1.0f], Array.ConvertAll(level.multiplierBrackets, b => b.multiplier));
         Assert.Equal((10, 5, 1), (level.scoreFor3Stars, level.scoreFor2Stars, level.scoreFor1Stars));
-        Assert.Equal((0, 0), (level.bubbleCount, level.adCount));
+        Assert.Equal((0, 1), (level.bubbleCount, level.adCount));
     }
 
     [Theory]

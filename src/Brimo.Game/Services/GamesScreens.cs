@@ -1,0 +1,266 @@
+using System.Globalization;
+using System.Numerics;
+using Brimo.Runtime;
+using Brimo.Runtime.Rendering;
+using Brimo.Runtime.Scenes;
+using Brimo.Runtime.UI;
+
+namespace Brimo.Game.Services;
+
+/// <summary>
+/// The games service's own screens, drawn in the game: the achievements (locked, unlocked, progress
+/// bars, in pages) and the leaderboard (the best totals and the player's place), and a short toast
+/// when an achievement unlocks. Built once, kept across scene loads, above the game's canvases.
+/// </summary>
+public sealed class GamesScreens : Component
+{
+    public const int RowsPerPage = 12;
+
+    /// <summary>Real seconds a toast stays.</summary>
+    public const float ToastSeconds = 3f;
+
+    private LocalGamesServices? _games;
+    private SceneObject? _achievements, _leaderboard, _toast;
+    private UIText? _achievementsTitle, _pageText, _leaderboardBody, _toastText;
+    private readonly List<Row> _rows = new();
+    private int _page;
+    private float _toastLeft;
+
+    private sealed class Row
+    {
+        public required SceneObject Obj;
+        public required UIText Title, Description, Status;
+        public required UIImage Badge;
+        public required SceneObject Bar;
+        public required UIRect Fill;
+    }
+
+    public static GamesScreens? sInstance;
+
+    public int Page => _page;
+
+    public int Pages => Math.Max(1, ((_games?.Config.achievements.Count ?? 0) + RowsPerPage - 1) / RowsPerPage);
+
+    public bool AchievementsShown => _achievements?.ActiveSelf ?? false;
+
+    public bool LeaderboardShown => _leaderboard?.ActiveSelf ?? false;
+
+    public bool ToastShown => _toast?.ActiveSelf ?? false;
+
+    public string ToastText => _toastText?.Text ?? "";
+
+    public string LeaderboardText => _leaderboardBody?.Text ?? "";
+
+    /// <summary>The title, status and description shown in row <paramref name="i"/> of the page.</summary>
+    public (string Title, string Status, bool Active) RowText(int i) => (_rows[i].Title.Text, _rows[i].Status.Text, _rows[i].Obj.ActiveSelf);
+
+    public void Open(GamesScreen screen)
+    {
+        Close();
+        if (screen == GamesScreen.Achievements)
+        {
+            _page = 0;
+            FillAchievements();
+            _achievements?.SetActive(true);
+        }
+        else
+        {
+            FillLeaderboard();
+            _leaderboard?.SetActive(true);
+        }
+    }
+
+    public void Close()
+    {
+        _achievements?.SetActive(false);
+        _leaderboard?.SetActive(false);
+    }
+
+    public void NextPage()
+    {
+        _page = (_page + 1) % Pages;
+        FillAchievements();
+    }
+
+    public void PreviousPage()
+    {
+        _page = (_page + Pages - 1) % Pages;
+        FillAchievements();
+    }
+
+    public void Toast(AchievementDefinition achievement)
+    {
+        if (_toastText != null) _toastText.Text = "Achievement unlocked: " + achievement.title;
+        _toast?.SetActive(true);
+        _toastLeft = ToastSeconds;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_toastLeft <= 0) return;
+        _toastLeft -= Time.UnscaledDeltaTime;
+        if (_toastLeft <= 0) _toast?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_games == null) return;
+        _games.ScreenRequested -= Open;
+        _games.Unlocked -= Toast;
+    }
+
+    private void FillAchievements()
+    {
+        if (_games == null) return;
+        // Unlocked first, then those under way, then the rest, each group in the configured order.
+        var games = _games;
+        var all = games.Config.achievements
+            .Select((a, i) => (a, i, rank: games.ProgressOf(a.id) is { } p ? (p.unlocked ? 0 : p.steps > 0 ? 1 : 2) : 2))
+            .OrderBy(x => x.rank).ThenBy(x => x.i).Select(x => x.a).ToList();
+        int unlocked = 0;
+        foreach (var a in all)
+            if (_games.ProgressOf(a.id)?.unlocked ?? false) unlocked++;
+        if (_achievementsTitle != null) _achievementsTitle.Text = $"Achievements   {unlocked} of {all.Count} unlocked";
+        if (_pageText != null) _pageText.Text = $"{_page + 1} / {Pages}";
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            int n = _page * RowsPerPage + i;
+            var row = _rows[i];
+            row.Obj.SetActive(n < all.Count);
+            if (n >= all.Count) continue;
+            var def = all[n];
+            var p = _games.ProgressOf(def.id);
+            bool done = p?.unlocked ?? false;
+            row.Title.Text = def.title;
+            row.Description.Text = def.description;
+            row.Title.Color = done ? ServiceUI.Ink : ServiceUI.Muted;
+            row.Badge.Color = done ? ServiceUI.Accent : new Rgba(0.75f, 0.76f, 0.8f, 1f);
+            if (def.steps > 0 && !done)
+            {
+                int steps = p?.steps ?? 0;
+                row.Bar.SetActive(true);
+                ServiceUI.SetAnchors(row.Fill, Vector2.Zero, new Vector2(Math.Clamp(steps / (float)def.steps, 0, 1), 1));
+                row.Status.Text = $"{steps.ToString("N0", CultureInfo.InvariantCulture)} / {def.steps.ToString("N0", CultureInfo.InvariantCulture)}";
+            }
+            else
+            {
+                row.Bar.SetActive(false);
+                row.Status.Text = done ? "Unlocked " + Day(p!.unlockedAt) : "Locked";
+            }
+        }
+    }
+
+    private static string Day(string iso) => iso.Length >= 10 ? iso[..10] : iso;
+
+    private void FillLeaderboard()
+    {
+        if (_games == null || _leaderboardBody == null) return;
+        var board = _games.Config.leaderboardId;
+        // Best totals first, each total once with the day it was first reached.
+        var best = new SortedDictionary<long, string>(Comparer<long>.Create((a, b) => b.CompareTo(a)));
+        foreach (var s in _games.Scores)
+            if (s.leaderboard == board && !best.ContainsKey(s.score)) best[s.score] = Day(s.date);
+        var lines = new System.Text.StringBuilder();
+        int place = 0;
+        foreach (var (score, day) in best)
+        {
+            if (++place > 10) break;
+            lines.Append(CultureInfo.InvariantCulture, $"#{place}    {score.ToString("N0", CultureInfo.InvariantCulture)} points    {day}\n");
+        }
+        if (best.Count == 0) lines.Append("No total posted yet: win a level while signed in.\n");
+        else lines.Append(CultureInfo.InvariantCulture, $"\nYour place: #1 with {_games.BestScore().ToString("N0", CultureInfo.InvariantCulture)} points");
+        _leaderboardBody.Text = lines.ToString();
+    }
+
+    /// <summary>Builds the screens for <paramref name="games"/> and has them answer its requests and unlocks.</summary>
+    public static GamesScreens Create(Engine engine, LocalGamesServices games)
+    {
+        var live = sInstance;
+        if (live.IsAlive() && live.Engine == engine) return live;
+        var root = ServiceUI.Root(engine, "Games Screens", 950);
+        var screens = root.AddComponent<GamesScreens>();
+        screens._games = games;
+        BuildAchievements(screens, root);
+        BuildLeaderboard(screens, root);
+        BuildToast(screens, root);
+        games.ScreenRequested += screens.Open;
+        games.Unlocked += screens.Toast;
+        engine.Bring(root);
+        engine.Scenes.KeepAcrossLoads(root);
+        sInstance = screens;
+        return screens;
+    }
+
+    private static SceneObject Screen(SceneObject root, string name, string title, out UIText titleText, GamesScreens screens)
+    {
+        var screen = ServiceUI.Fill(root, name);
+        ServiceUI.Image(screen, new Rgba(0.06f, 0.08f, 0.16f, 0.8f), BuiltInPictures.White, sliced: false, takesPointer: true);
+        var panel = ServiceUI.Rect(screen, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1160, 660), Vector2.Zero);
+        ServiceUI.Image(panel, ServiceUI.Paper);
+        var t = ServiceUI.Rect(panel, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-60, 56), new Vector2(0, -16));
+        titleText = ServiceUI.Text(t, title, 34, ServiceUI.Ink, TextAlignment.MiddleLeft);
+        var close = ServiceUI.Button(panel, "Close", "Close", new Vector2(1, 1), new Vector2(1, 1), new Vector2(130, 48), new Vector2(-20, -18), ServiceUI.Sky, screens.Close);
+        // The keyboard stays on the screen while it is up; Escape closes it.
+        screen.AddComponent<UIPanel>().BackButton = close;
+        screen.SetActive(false);
+        return panel;
+    }
+
+    private static void BuildAchievements(GamesScreens s, SceneObject root)
+    {
+        var panel = Screen(root, "Achievements", "Achievements", out var title, s);
+        s._achievements = panel.Parent;
+        s._achievementsTitle = title;
+        const float rowH = 84, colW = 540;
+        for (int i = 0; i < RowsPerPage; i++)
+        {
+            int col = i / (RowsPerPage / 2), line = i % (RowsPerPage / 2);
+            var row = ServiceUI.Rect(panel, "Row " + i, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(colW, rowH - 8), new Vector2(30 + col * (colW + 20), -86 - line * rowH));
+            ServiceUI.Image(row, new Rgba(1, 1, 1, 0.7f));
+            var badge = ServiceUI.Rect(row, "Badge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(14, 0));
+            var badgeImage = ServiceUI.Image(badge, ServiceUI.Accent, BuiltInPictures.Circle, sliced: false);
+            var t = ServiceUI.Rect(row, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(-230, 30), new Vector2(70, -8));
+            var d = ServiceUI.Rect(row, "Description", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(-90, 30), new Vector2(70, 8));
+            var st = ServiceUI.Rect(row, "Status", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(170, 30), new Vector2(-14, -8));
+            var bar = ServiceUI.Rect(row, "Bar", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(170, 8), new Vector2(-14, -38));
+            ServiceUI.Image(bar, new Rgba(0.82f, 0.83f, 0.87f, 1f), BuiltInPictures.White, sliced: false);
+            var fill = ServiceUI.Rect(bar, "Fill", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            ServiceUI.Image(fill, ServiceUI.Sky, BuiltInPictures.White, sliced: false);
+            s._rows.Add(new Row
+            {
+                Obj = row,
+                Title = ServiceUI.Text(t, "", 22, ServiceUI.Ink, TextAlignment.MiddleLeft),
+                Description = ServiceUI.Text(d, "", 16, ServiceUI.Muted, TextAlignment.MiddleLeft),
+                Status = ServiceUI.Text(st, "", 17, ServiceUI.Ink, TextAlignment.MiddleRight),
+                Badge = badgeImage,
+                Bar = bar,
+                Fill = fill.GetComponent<UIRect>()!,
+            });
+        }
+        ServiceUI.Button(panel, "Previous", "<", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(64, 48), new Vector2(-110, 18), ServiceUI.Sky, s.PreviousPage);
+        ServiceUI.Button(panel, "Next", ">", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(64, 48), new Vector2(110, 18), ServiceUI.Sky, s.NextPage);
+        var page = ServiceUI.Rect(panel, "Page", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(120, 48), new Vector2(0, 18));
+        s._pageText = ServiceUI.Text(page, "", 22, ServiceUI.Ink);
+    }
+
+    private static void BuildLeaderboard(GamesScreens s, SceneObject root)
+    {
+        var panel = Screen(root, "Leaderboard", "Leaderboard: " + (s._games?.Config.leaderboardTitle ?? ""), out _, s);
+        s._leaderboard = panel.Parent;
+        var body = ServiceUI.Rect(panel, "Body", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-120, -140), new Vector2(0, -20));
+        s._leaderboardBody = ServiceUI.Text(body, "", 28, ServiceUI.Ink, TextAlignment.UpperLeft);
+        s._leaderboardBody.LineSpacing = 1.35f;
+    }
+
+    private static void BuildToast(GamesScreens s, SceneObject root)
+    {
+        var toast = ServiceUI.Rect(root, "Toast", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(560, 64), new Vector2(0, -90));
+        ServiceUI.Image(toast, new Rgba(0.14f, 0.2f, 0.36f, 0.95f));
+        var badge = ServiceUI.Rect(toast, "Badge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(14, 0));
+        ServiceUI.Image(badge, ServiceUI.Accent, BuiltInPictures.Circle, sliced: false);
+        var text = ServiceUI.Rect(toast, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-80, 0), new Vector2(30, 0));
+        s._toastText = ServiceUI.Text(text, "", 22, Rgba.White, TextAlignment.MiddleLeft);
+        s._toast = toast;
+        toast.SetActive(false);
+    }
+}
