@@ -52,6 +52,9 @@ public static class GameSetup
         // Input first: every later slot of the frame reads this frame's snapshot; the UI routes the
         // pointer in the same slot, right after it.
         var input = engine.AddSystem(new InputSystem(inputDevice ?? new NullInputDevice()));
+        // The player's bindings, from the data folder; a replay brings its own (the input system swaps them).
+        input.PlayerActions = Menus.ControlsDefaults.CreateMap();
+        Menus.ControlsFile.Load(engine.Data, engine.Log, input.PlayerActions);
         engine.AddSystem(new UISystem(new InputPointerSource(input)));
         var layers = new PhysicsLayers();
         GameLayers.Configure(layers);

@@ -12,8 +12,8 @@ namespace Brimo.Game.Scoring;
 /// The interface of a level: time left, bubble count, multiplier, the level name at the start, the
 /// time popups, the pause, game-over and win panels and their buttons. It sits on the play-time
 /// interface object, whose direct children are the "screen" it hides when a panel opens; the panels
-/// themselves live outside that object. Escape, P and a gamepad's Start button pause and resume
-/// like the pause toggle; losing the window's focus pauses.
+/// themselves live outside that object. Escape and the inputs bound to pausing (P and a gamepad's
+/// Start by default) pause and resume like the pause toggle; losing the window's focus pauses.
 /// </summary>
 public sealed class InterfaceManager : Component
 {
@@ -118,6 +118,7 @@ public sealed class InterfaceManager : Component
         {
             if (_input.GetKeyDown(Key.NumLock) || _input.GetKeyDown(Key.RightBracket)) FlipHiddableUI();
             // Escape on the pause panel already pressed its Resume through the focus ring.
+            // A rebind waiting for its key takes the frame's keys (the UI marks them taken then).
             if (PausePressed(_input) && !(Engine.GetSystem<UISystem>()?.TookBackThisFrame ?? false)) TogglePause();
         }
         bool focused = Engine.WindowFocused;
@@ -125,13 +126,9 @@ public sealed class InterfaceManager : Component
         _hadFocus = focused;
     }
 
-    private static bool PausePressed(InputSystem input)
-    {
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P)) return true;
-        for (int pad = 0; pad < RawInputState.MaxGamepads; pad++)
-            if (input.GetButtonDown(pad, GamepadButton.Start)) return true;
-        return false;
-    }
+    // Escape always pauses; the rest is whatever the player bound to pausing.
+    private static bool PausePressed(InputSystem input) =>
+        input.GetKeyDown(Key.Escape) || Menus.ControlsDefaults.MapOf(input).Pressed((int)Menus.ControlAction.Pause, input.Current);
 
     /// <summary>The keys' pause and resume; an open end screen ignores them, as it hides the toggle.</summary>
     private void TogglePause()

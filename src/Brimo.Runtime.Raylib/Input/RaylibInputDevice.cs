@@ -9,8 +9,9 @@ using MouseButton = Brimo.Runtime.Input.MouseButton;
 namespace Brimo.Runtime.Raylib.Input;
 
 /// <summary>
-/// Live input from the Raylib window: keyboard, mouse, gamepads 0 to 3 (plugged in or out at any
-/// time) and, where the platform has them, touches. It opens no window: the window backend owns
+/// Live input from the Raylib window: keyboard, mouse, gamepads 0 to 3 (polled every frame, so
+/// pads plugged in or out at any time show as connected or gone, with the names they give) and,
+/// where the platform has them, touches. It opens no window: the window backend owns
 /// the window and calls the input system each frame after Raylib has polled its events. Before the
 /// window exists it reports nothing. On desktop platforms Raylib's own touch points only mirror the
 /// mouse, so they are ignored there and the input system lets the mouse stand in for a touch.
@@ -79,6 +80,13 @@ public sealed class RaylibInputDevice : IInputDevice
             p.LeftStick = Stick(pad, GamepadAxis.LeftX, GamepadAxis.LeftY);
             p.RightStick = Stick(pad, GamepadAxis.RightX, GamepadAxis.RightY);
         }
+    }
+
+    public string? GamepadName(int pad)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady() || !Raylib_cs.Raylib.IsGamepadAvailable(pad)) return null;
+        var name = Raylib_cs.Raylib.GetGamepadName_(pad);
+        return string.IsNullOrWhiteSpace(name) ? null : name.Trim();
     }
 
     public void Vibrate(float seconds)

@@ -12,4 +12,7 @@ public interface IInputDevice
 
     /// <summary>Asks the device to rumble for <paramref name="seconds"/> (gamepads); most devices cannot.</summary>
     void Vibrate(float seconds) { }
+
+    /// <summary>The name the gamepad in slot <paramref name="pad"/> gives itself, or null (no pad there, or a device that cannot tell).</summary>
+    string? GamepadName(int pad) => null;
 }

@@ -18,6 +18,9 @@ public sealed class InputSnapshot
 
     internal RawInputState Raw { get; } = new();
 
+    /// <summary>The frame before, for presses and releases; only one step back is meaningful.</summary>
+    internal InputSnapshot? Previous => _previous;
+
     /// <summary>The engine frame this snapshot was read in.</summary>
     public long Frame { get; private set; }
 

@@ -21,8 +21,72 @@ public sealed class InputSystem : EngineSystem
         set => _device = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Captures each frame's input when set (the <c>--record</c> flag).</summary>
-    public ReplayRecorder? Recorder { get; set; }
+    /// <summary>
+    /// Captures each frame's input when set (the <c>--record</c> flag). The recording keeps the
+    /// bindings in force when it starts (when they are not the defaults), so it plays back the same
+    /// whatever the bindings of the player who watches it.
+    /// </summary>
+    public ReplayRecorder? Recorder
+    {
+        get => _recorder;
+        set
+        {
+            _recorder = value;
+            if (value != null) value.File.Bindings = Actions.IsDefault ? null : Actions.Snapshot();
+        }
+    }
+
+    private ReplayRecorder? _recorder;
+    private ActionMap _playerActions = ActionMap.Empty;
+    private ActionMap? _replayActions;
+    private ReplayInputDevice? _replayActionsFor;
+
+    /// <summary>The player's own bindings (what the controls screen changes and the game stores).</summary>
+    public ActionMap PlayerActions
+    {
+        get => _playerActions;
+        set
+        {
+            _playerActions = value ?? throw new ArgumentNullException(nameof(value));
+            _replayActionsFor = null;
+        }
+    }
+
+    /// <summary>
+    /// The bindings that turn this frame's input into actions: the player's, or while a replay
+    /// plays, the ones it was recorded with (a copy of the defaults with the replay's own bindings
+    /// applied), so that what the player has bound never changes a replay.
+    /// </summary>
+    public ActionMap Actions
+    {
+        get
+        {
+            if (_device is not ReplayInputDevice replay) return _playerActions;
+            if (_replayActionsFor != replay || _replayActions == null)
+            {
+                _replayActions = _playerActions.WithDefaults();
+                if (replay.File.Bindings is { } bound && _replayActions.Apply(bound) is { } why)
+                    Engine?.Log.Warning($"replay '{replay.File.Source}': its bindings are not used ({why})");
+                _replayActionsFor = replay;
+            }
+            return _replayActions;
+        }
+    }
+
+    /// <summary>The kind of device the player used last (a key, or a gamepad's button or stick); the keyboard at first.</summary>
+    public InputDeviceKind LastDevice { get; private set; }
+
+    /// <summary>The gamepad slot last used (−1 before any was); it stays while the pad is unplugged.</summary>
+    public int ActivePad { get; private set; } = -1;
+
+    /// <summary>The name of the gamepad in slot <paramref name="pad"/>, or "Gamepad N" when the device does not tell.</summary>
+    public string GamepadName(int pad)
+    {
+        string? name = null;
+        try { name = _device.GamepadName(pad); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
+        return string.IsNullOrWhiteSpace(name) ? $"Gamepad {pad + 1}" : name;
+    }
 
     /// <summary>With no real touches, the left mouse button held stands for one touch at the mouse. Default true.</summary>
     public bool MouseStandsInForTouch { get; set; } = true;
@@ -72,6 +136,7 @@ public sealed class InputSystem : EngineSystem
         Recorder?.Capture(next.Raw);
         next.Build(previous, Engine.Time.FrameCount, MouseStandsInForTouch, StickDeadZone);
         _current = next;
+        NoteDeviceUsed(next);
         if (GamepadConnectionChanged != null)
         {
             for (int i = 0; i < RawInputState.MaxGamepads; i++)
@@ -80,6 +145,28 @@ public sealed class InputSystem : EngineSystem
                 else if (next.GamepadDisconnectedThisFrame(i)) GamepadConnectionChanged(i, false);
             }
         }
+    }
+
+    private void NoteDeviceUsed(InputSnapshot s)
+    {
+        for (int pad = 0; pad < RawInputState.MaxGamepads; pad++)
+        {
+            if (!s.IsGamepadConnected(pad)) continue;
+            bool used = false;
+            for (var b = GamepadButton.FaceDown; b <= GamepadButton.RightShoulder && !used; b++) used = s.GetButtonDown(pad, b);
+            if (!used)
+            {
+                var l = s.GetStick(pad, GamepadStick.Left);
+                var r = s.GetStick(pad, GamepadStick.Right);
+                float t = InputBinding.StickThreshold * InputBinding.StickThreshold;
+                used = l.LengthSquared() > t || r.LengthSquared() > t;
+            }
+            if (!used) continue;
+            LastDevice = InputDeviceKind.Gamepad;
+            ActivePad = pad;
+            return;
+        }
+        if (s.AnyKey && !s.Raw.Keys.Equals(s.Previous?.Raw.Keys ?? default)) LastDevice = InputDeviceKind.Keyboard;
     }
 
     // Shorthands for this frame's queries.

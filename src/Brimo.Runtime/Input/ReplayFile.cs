@@ -15,7 +15,9 @@ namespace Brimo.Runtime.Input;
 /// before it (the first from a blank state: nothing held, everything at 0): <c>keys</c> (held key
 /// names), <c>mouse</c> [x, y], <c>buttons</c> (held mouse buttons), <c>wheel</c>, <c>screen</c>
 /// [width, height], <c>touches</c> [[id, x, y], …] and <c>pads</c> [{index, connected, buttons,
-/// left [x, y], right [x, y]}, …] for the pads that changed. Numbers round-trip exactly.
+/// left [x, y], right [x, y]}, …] for the pads that changed. Numbers round-trip exactly. A run
+/// recorded with bindings other than the defaults keeps them in <c>bindings</c> (as
+/// <see cref="ActionMap.Write"/> writes them), so it plays back with them whoever watches it.
 /// </summary>
 public sealed class ReplayFile
 {
@@ -54,6 +56,9 @@ public sealed class ReplayFile
     public double FrameDuration { get; }
 
     public long FrameCount { get; private set; }
+
+    /// <summary>The bindings the run was recorded with; null for the defaults.</summary>
+    public IReadOnlyList<BoundAction>? Bindings { get; set; }
 
     /// <summary>Where the file was loaded from (or "(memory)").</summary>
     public string Source { get; private set; } = "(memory)";
@@ -110,6 +115,11 @@ public sealed class ReplayFile
             w.WriteNumber("seed", Seed);
             w.WriteNumber("frameDuration", FrameDuration);
             w.WriteNumber("frameCount", FrameCount);
+            if (Bindings != null)
+            {
+                w.WritePropertyName("bindings");
+                ActionMap.Write(w, Bindings);
+            }
             w.WriteStartArray("runs");
             var before = new RawInputState();
             foreach (var run in _runs)

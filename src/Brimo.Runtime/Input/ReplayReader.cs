@@ -6,7 +6,7 @@ namespace Brimo.Runtime.Input;
 /// <summary>Checks and decodes the JSON of a <see cref="ReplayFile"/>; every problem names its JSON path.</summary>
 internal sealed class ReplayReader
 {
-    private static readonly HashSet<string> TopFields = ["format", "version", "scene", "seed", "frameDuration", "frameCount", "runs"];
+    private static readonly HashSet<string> TopFields = ["format", "version", "scene", "seed", "frameDuration", "frameCount", "bindings", "runs"];
     private static readonly HashSet<string> SceneFields = ["index", "name"];
     private static readonly HashSet<string> RunFields = ["frames", "keys", "mouse", "buttons", "wheel", "screen", "touches", "pads"];
     private static readonly HashSet<string> PadFields = ["index", "connected", "buttons", "left", "right"];
@@ -45,6 +45,11 @@ internal sealed class ReplayReader
 
         var file = new ReplayFile(index, name, seed, frameDuration);
         file.SetSource(_source);
+        if (root.TryGetProperty("bindings", out var bindings))
+        {
+            try { file.Bindings = ActionMap.Read(bindings, "$.bindings"); }
+            catch (FormatException e) { throw new ReplayException($"replay '{_source}': {e.Message}"); }
+        }
         var runs = Required(root, "runs", "$");
         if (runs.ValueKind != JsonValueKind.Array) throw Fail("$.runs", "expected an array of runs");
         var state = new RawInputState();

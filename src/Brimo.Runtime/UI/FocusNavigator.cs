@@ -10,7 +10,7 @@ namespace Brimo.Runtime.UI;
 /// every panel when none is up). Arrows, the D-pad and the left stick move the focus to the
 /// nearest element in that direction, Tab and Shift+Tab walk it in layout order; Enter, Space and
 /// the lower face button press it; Escape and the right face button press the panel's back button;
-/// a selectable's own shortcut key presses it. Moving the mouse onto an element focuses it. The
+/// a selectable's own shortcut key, or any input bound to its shortcut action, presses it. Moving the mouse onto an element focuses it. The
 /// focus is drawn only while the keyboard or a gamepad is in use: any key or button shows it, and
 /// moving the mouse hides it again (the hover highlight takes over).
 /// </summary>
@@ -56,7 +56,7 @@ internal sealed class FocusNavigator
     }
 
     /// <summary>Moves and presses the focus from this frame's input; <paramref name="hovered"/> is what the mouse is over.</summary>
-    public void Update(InputSnapshot? input, IPointerSource pointer, UISelectable? hovered, long frame)
+    public void Update(InputSnapshot? input, ActionMap? actions, IPointerSource pointer, UISelectable? hovered, long frame)
     {
         BuildRing();
         bool scopeChanged = _scope != _topPanel || !_hadScope;
@@ -82,7 +82,7 @@ internal sealed class FocusNavigator
         for (int i = 0; i < _ring.Count; i++)
         {
             var s = _ring[i].Selectable;
-            if (s.Shortcut != Key.None && input.GetKeyDown(s.Shortcut))
+            if ((s.Shortcut != Key.None && input.GetKeyDown(s.Shortcut)) || ShortcutActionPressed(s, input, actions))
             {
                 SetFocus(s);
                 TookKeysFrame = frame;
@@ -120,6 +120,15 @@ internal sealed class FocusNavigator
         }
         var dir = Direction(input);
         if (dir != Vector2.Zero) Move(dir);
+    }
+
+    /// <summary>This frame's keys and "back" are someone else's: nothing moves or presses, and the frame counts as taken.</summary>
+    public void TakeAll(long frame) => TookKeysFrame = TookBackFrame = frame;
+
+    private static bool ShortcutActionPressed(UISelectable s, InputSnapshot input, ActionMap? actions)
+    {
+        if (actions == null || string.IsNullOrEmpty(s.ShortcutAction)) return false;
+        return actions.Pressed(actions.IndexOf(s.ShortcutAction), input);
     }
 
     /// <summary>Puts the focus on <paramref name="s"/> (null takes it away).</summary>

@@ -34,6 +34,12 @@ public abstract class UISelectable : Component
     /// <summary>A key that presses it while it can take the focus (None: no shortcut).</summary>
     public Input.Key Shortcut { get; set; }
 
+    /// <summary>
+    /// The name of an action (of the input system's bindings) whose inputs press it while it can
+    /// take the focus, so a remapped key moves the shortcut with it (empty: none).
+    /// </summary>
+    public string ShortcutAction { get; set; } = "";
+
     /// <summary>Seconds (real time) a tint change takes.</summary>
     public float FadeDuration { get; set; } = 0.08f;
 

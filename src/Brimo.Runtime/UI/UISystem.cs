@@ -45,6 +45,13 @@ public sealed class UISystem : EngineSystem
     /// <summary>True when "back" (Escape, the right face button) pressed an open panel's back button this frame.</summary>
     public bool TookBackThisFrame => Engine != null && _nav.TookBackFrame == Engine.Time.FrameCount;
 
+    /// <summary>
+    /// While true, keys and gamepad buttons belong to whoever is waiting for one (a rebind): the
+    /// focus neither moves nor presses anything, and every frame counts as one whose keys and
+    /// "back" the UI took, so game code leaves them alone too. The pointer still works.
+    /// </summary>
+    public bool CapturingInput { get; set; }
+
     /// <summary>Moves the keyboard and gamepad focus to <paramref name="s"/>.</summary>
     public void Focus(UISelectable? s) => _nav.SetFocus(s);
 
@@ -62,7 +69,9 @@ public sealed class UISystem : EngineSystem
     {
         Layout();
         RoutePointer();
-        _nav.Update(Engine.GetSystem<InputSystem>()?.Current, Pointer, _hovered.IsAlive() ? _hovered : null, Engine.Time.FrameCount);
+        var input = Engine.GetSystem<InputSystem>();
+        if (CapturingInput) _nav.TakeAll(Engine.Time.FrameCount);
+        else _nav.Update(input?.Current, input?.Actions, Pointer, _hovered.IsAlive() ? _hovered : null, Engine.Time.FrameCount);
         float dt = Engine.Time.UnscaledDeltaTime;
         for (int i = 0; i < Selectables.SlotCount; i++)
         {
