@@ -26,5 +26,6 @@ internal static class GameSingletons
         SoundTrackController.sInstance = null;
         AudioManager.sInstance = null;
         AudioChoices.Reset();
+        ControlsWatch.sInstance = null;
     }
 }

@@ -76,7 +76,7 @@ public sealed class ControlsPanel : Component
     {
         _input = Engine.GetSystem<InputSystem>();
         _ui = Engine.GetSystem<UISystem>();
-        var rows = SceneObject.FindChild("Card")?.FindChild("Rows");
+        var rows = SceneObject.Find("Screen/Card/Rows");
         for (int i = 0; rows?.FindChild("Row" + i) is { } r; i++)
         {
             int action = i;

@@ -64,9 +64,9 @@ public sealed class ControlsWatch : Component
                 bool inUse = pad == input.ActivePad && input.LastDevice == InputDeviceKind.Gamepad;
                 bool paused = inUse && PauseLevel();
                 Show($"Gamepad {pad + 1} disconnected{(paused ? ": game paused" : "")}");
-                if (_announcedPad == pad) _announcedPad = -1;
             }
         }
+        // The pad in use plugged back in is still the one in use: it is announced as connected only.
         int active = input.ActivePad;
         if (active >= 0 && active != _announcedPad && input.LastDevice == InputDeviceKind.Gamepad && s.IsGamepadConnected(active))
         {
