@@ -15,15 +15,16 @@ internal sealed class ControlsRig : IDisposable
     private readonly bool _ownsDir;
     private readonly SimulatedClock _clock = new();
 
-    public ControlsRig(string scene = "ControlsDemo", string? dataDir = null, IInputDevice? device = null)
+    public ControlsRig(string scene = "ControlsDemo", string? dataDir = null, IInputDevice? device = null, ulong seed = 1, bool record = false)
     {
         GameSingletons.Reset();
         _ownsDir = dataDir == null;
         Dir = dataDir ?? Directory.CreateTempSubdirectory("brimo-controls-").FullName;
-        Engine = new Engine(new EngineOptions { Clock = _clock, Seed = 1, DataFolder = Dir, LogToConsole = false });
+        Engine = new Engine(new EngineOptions { Clock = _clock, Seed = seed, DataFolder = Dir, LogToConsole = false });
         GameSetup.Install(Engine, ContentLibrary.FindContentRoot()!, null, device ?? Input);
         Host = new HeadlessHost(Engine, _clock, ReplayFile.GameFrame);
         int index = Engine.Scenes.IndexOf(scene);
+        if (record) InputSystem.Recorder = new ReplayRecorder(index, scene, seed, ReplayFile.GameFrame);
         Engine.GetSystem<ProgressStarter>()!.BringUp(index);
         Engine.Scenes.LoadSceneNow(index);
         Frames(2);
