@@ -56,7 +56,7 @@ public readonly record struct InputBinding
 
     public override string ToString() => IsPad ? Pad.ToString() : Key.ToString();
 
-    private static float Along(Vector2 stick, PadInput dir) => ((int)dir - (int)PadInput.LeftStickUp) % 4 switch
+    private static float Along(Vector2 stick, PadInput dir) => (((int)dir - (int)PadInput.LeftStickUp) % 4) switch
     {
         0 => stick.Y,
         1 => -stick.Y,

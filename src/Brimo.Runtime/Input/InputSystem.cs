@@ -154,19 +154,20 @@ public sealed class InputSystem : EngineSystem
             if (!s.IsGamepadConnected(pad)) continue;
             bool used = false;
             for (var b = GamepadButton.FaceDown; b <= GamepadButton.RightShoulder && !used; b++) used = s.GetButtonDown(pad, b);
-            if (!used)
-            {
-                var l = s.GetStick(pad, GamepadStick.Left);
-                var r = s.GetStick(pad, GamepadStick.Right);
-                float t = InputBinding.StickThreshold * InputBinding.StickThreshold;
-                used = l.LengthSquared() > t || r.LengthSquared() > t;
-            }
+            // A stick counts when it is pushed out past the threshold, as a button counts when it goes down.
+            if (!used) used = Pushed(s, pad, GamepadStick.Left) || Pushed(s, pad, GamepadStick.Right);
             if (!used) continue;
             LastDevice = InputDeviceKind.Gamepad;
             ActivePad = pad;
             return;
         }
         if (s.AnyKey && !s.Raw.Keys.Equals(s.Previous?.Raw.Keys ?? default)) LastDevice = InputDeviceKind.Keyboard;
+    }
+
+    private static bool Pushed(InputSnapshot s, int pad, GamepadStick stick)
+    {
+        float t = InputBinding.StickThreshold * InputBinding.StickThreshold;
+        return s.GetStick(pad, stick).LengthSquared() > t && !(s.Previous is { } p && p.GetStick(pad, stick).LengthSquared() > t);
     }
 
     // Shorthands for this frame's queries.

@@ -83,15 +83,15 @@ public class ControlsInPlayTests
     public void A_gamepad_unplugged_in_the_middle_of_a_level_pauses_it_when_it_was_in_use(string lastUsed, bool pauses)
     {
         using var rig = new ControlsRig("Level01");
-        rig.Input.Pad(0);
-        rig.Input.Pad(1);
+        rig.Input.PlugIn(0, "Test Pad A");
+        rig.Input.PlugIn(1);
         rig.Frames(1);
-        Assert.Equal("Gamepad 2 connected: Gamepad 2", ControlsWatch.sInstance!.Notice);
+        Assert.Equal("Gamepad 2 connected: Gamepad 2", ControlsWatch.sInstance!.Notice); // a pad that gives no name
         rig.Press(GamepadButton.DPadUp);
-        Assert.Equal("Using gamepad 1: Gamepad 1", ControlsWatch.sInstance.Notice);
+        Assert.Equal("Using gamepad 1: Test Pad A", ControlsWatch.sInstance.Notice);
         if (lastUsed == "keys") rig.Tap(Key.W);
         int gone = lastUsed == "other" ? 1 : 0;
-        rig.Input.Next.Gamepad(gone) = default;
+        rig.Input.Unplug(gone);
         rig.Frames(1);
         Assert.Equal(pauses, InterfaceManager.sInstance!.IsPaused);
         Assert.Equal(pauses, Find(rig, "HUD/PausePanel").ActiveSelf);
@@ -99,9 +99,9 @@ public class ControlsInPlayTests
         // The notice goes after a few seconds; plugging the pad back in says so.
         rig.Frames((int)(ControlsWatch.NoticeSeconds * 60) + 2);
         Assert.Equal("", ControlsWatch.sInstance.Notice);
-        rig.Input.Pad(gone);
+        rig.Input.PlugIn(gone, "Test Pad B");
         rig.Frames(1);
-        Assert.Equal($"Gamepad {gone + 1} connected: Gamepad {gone + 1}", ControlsWatch.sInstance.Notice);
+        Assert.Equal($"Gamepad {gone + 1} connected: Test Pad B", ControlsWatch.sInstance.Notice);
     }
 
     [Theory]

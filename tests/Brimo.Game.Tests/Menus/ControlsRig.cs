@@ -1,6 +1,5 @@
 using Brimo.Game.Menus;
 using Brimo.Game.Progress;
-using Brimo.Game.Tests.Level;
 using Brimo.Runtime;
 using Brimo.Runtime.Data;
 using Brimo.Runtime.Hosting;
@@ -34,7 +33,7 @@ internal sealed class ControlsRig : IDisposable
 
     public Engine Engine { get; }
 
-    public ScriptedInput Input { get; } = new();
+    public ScriptedInputDevice Input { get; } = new();
 
     public HeadlessHost Host { get; }
 
