@@ -21,7 +21,7 @@ public class SceneChoiceTests
     [MemberData(nameof(PastTheList))]
     [InlineData("--level HudDemo", "--level: 'HudDemo' is a demo scene; open it with --demo HudDemo")]
     [InlineData("--demo Level02", "--demo: 'Level02' is in the scene list; open it with --level Level02")]
-    [InlineData("--demo Nope", "--demo: no demo scene named 'Nope' (there are 7: Demo, SoundDemo, HudDemo, CameraDemo, ElementsDemo, LifecycleDemo, Showcase)")]
+    [InlineData("--demo Nope", "--demo: no demo scene named 'Nope' (there are 8: Demo, SoundDemo, HudDemo, CameraDemo, ElementsDemo, LifecycleDemo, ControlsDemo, Showcase)")]
     [InlineData("--demo HudDemo --level 1", "--demo and --level both name a first scene; give one of them")]
     public void A_scene_outside_its_list_is_refused_with_counts_that_match(string args, string reason)
     {
