@@ -46,6 +46,7 @@ public sealed class ControlsPanel : Component
     private long _waitFrame;
     private double _waitSince;
     private InputBinding _pending;
+    private int _pendingAction = -1;
     private int _pendingOwner = -1;
 
     private sealed class Row
@@ -105,6 +106,13 @@ public sealed class ControlsPanel : Component
 
     protected override void OnDisabled() => StopWaiting();
 
+    protected override void OnDestroyed()
+    {
+        // Never leave the UI holding the keys for a panel that is gone.
+        if (_waitAction >= 0 && _ui != null) _ui.CapturingInput = false;
+        _waitAction = -1;
+    }
+
     private ActionMap? Map => _input != null ? ControlsDefaults.MapOf(_input) : null;
 
     // ---------------------------------------------------------------- operations for the buttons
@@ -151,8 +159,6 @@ public sealed class ControlsPanel : Component
     }
 
     // ---------------------------------------------------------------- waiting for an input
-
-    private int _pendingAction = -1;
 
     private void StartWaiting(int action, InputDeviceKind device)
     {
