@@ -1,0 +1,52 @@
+using Brimo.Game.Progress;
+using Brimo.Game.Scoring;
+using Brimo.Game.Services;
+using Brimo.Game.Tests.Pilot;
+using Brimo.Runtime;
+using Brimo.Runtime.Data;
+using Brimo.Runtime.Hosting;
+using Brimo.Runtime.Input;
+using Brimo.Runtime.Services;
+using Brimo.Runtime.Timing;
+
+namespace Brimo.Game.Tests.Levels;
+
+/// <summary>
+/// The achievements that belong to one level each, earned by playing its stored winning replay
+/// as a signed-in player would: the level's finish unlocks it exactly when the level stands at the
+/// position the achievement names (the balance asset's <c>index</c>, read, never assumed).
+/// </summary>
+public sealed class LevelAchievementTests
+{
+    [Theory]
+    [InlineData("Level16", 16, GPGData.achievement_perfect_run, FinishedLevelState.Perfect)]
+    public void A_levels_winning_replay_earns_its_own_achievement(string scene, int index, string achievement, FinishedLevelState finish)
+    {
+        var content = ContentLibrary.FindContentRoot()!;
+        var dir = Directory.CreateTempSubdirectory("brimo-level-ach-").FullName;
+        try
+        {
+            var replay = ReplayFile.Load(Path.Combine(content, "replays", scene + "-win.json"));
+            var clock = new SimulatedClock();
+            using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay.Seed, LogToConsole = false, DataFolder = dir });
+            var device = new ReplayInputDevice(replay);
+            var library = GameSetup.Install(engine, content, null, device);
+            engine.GetSystem<ProgressStarter>()!.BringUp(replay.SceneIndex);
+            engine.Scenes.LoadSceneNow(replay.SceneIndex);
+            var host = new HeadlessHost(engine, clock, replay.FrameDuration);
+            while (device.FramesPlayed < replay.FrameCount) host.Step();
+
+            var balance = library.GetAsset<LevelBalancerConfig>(scene);
+            var ending = LevelFlight.EndingOf(engine)!;
+            Assert.Equal("won", ending.Outcome);
+            Assert.Equal(finish, PlayerSettings.sInstance!.SaveGameHandler.GetLevelData(balance.index).finishedLevelState);
+            var games = (LocalGamesServices)engine.GetSystem<ServiceSystem>()!.Games!;
+            Assert.True(GooglePlayGamesController.IsUserAuthenticated);
+            Assert.Equal(balance.index == index, games.ProgressOf(achievement)?.unlocked ?? false);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
