@@ -20,6 +20,7 @@ public sealed class LevelAchievementTests
 {
     [Theory]
     [InlineData("Level16", 16, GPGData.achievement_perfect_run, FinishedLevelState.Perfect)]
+    [InlineData("Level27", 27, GPGData.achievement_bubble_collector, FinishedLevelState.Perfect)]
     public void A_levels_winning_replay_earns_its_own_achievement(string scene, int index, string achievement, FinishedLevelState finish)
     {
         var content = ContentLibrary.FindContentRoot()!;
@@ -40,6 +41,7 @@ public sealed class LevelAchievementTests
             var ending = LevelFlight.EndingOf(engine)!;
             Assert.Equal("won", ending.Outcome);
             Assert.Equal(finish, PlayerSettings.sInstance!.SaveGameHandler.GetLevelData(balance.index).finishedLevelState);
+            Assert.Equal(balance.bubbleCount, ending.Bubbles);
             var games = (LocalGamesServices)engine.GetSystem<ServiceSystem>()!.Games!;
             Assert.True(GooglePlayGamesController.IsUserAuthenticated);
             Assert.Equal(balance.index == index, games.ProgressOf(achievement)?.unlocked ?? false);
