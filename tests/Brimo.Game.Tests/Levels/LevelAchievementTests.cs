@@ -2,12 +2,9 @@ using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
 using Brimo.Game.Services;
 using Brimo.Game.Tests.Pilot;
-using Brimo.Runtime;
 using Brimo.Runtime.Data;
-using Brimo.Runtime.Hosting;
 using Brimo.Runtime.Input;
 using Brimo.Runtime.Services;
-using Brimo.Runtime.Timing;
 
 namespace Brimo.Game.Tests.Levels;
 
@@ -28,16 +25,10 @@ public sealed class LevelAchievementTests
         try
         {
             var replay = ReplayFile.Load(Path.Combine(content, "replays", scene + "-win.json"));
-            var clock = new SimulatedClock();
-            using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay.Seed, LogToConsole = false, DataFolder = dir });
-            var device = new ReplayInputDevice(replay);
-            var library = GameSetup.Install(engine, content, null, device);
-            engine.GetSystem<ProgressStarter>()!.BringUp(replay.SceneIndex);
-            engine.Scenes.LoadSceneNow(replay.SceneIndex);
-            var host = new HeadlessHost(engine, clock, replay.FrameDuration);
-            while (device.FramesPlayed < replay.FrameCount) host.Step();
-
-            var balance = library.GetAsset<LevelBalancerConfig>(scene);
+            using var engine = PilotFlight.Replay(PilotFlight.Game(content), replay, dataFolder: dir);
+            // The level's own balance asset, as the progress object knows it.
+            var balance = PlayerSettings.sInstance!.GetCurrentLevel()!;
+            Assert.Equal(scene, balance.AssetName);
             var ending = LevelFlight.EndingOf(engine)!;
             Assert.Equal("won", ending.Outcome);
             Assert.Equal(finish, PlayerSettings.sInstance!.SaveGameHandler.GetLevelData(balance.index).finishedLevelState);
