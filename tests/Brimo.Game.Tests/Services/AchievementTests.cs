@@ -133,7 +133,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void A_zone_entered_twice_in_one_visit_fires_once()
+    public void A_zone_entered_twice_in_one_visit_fires_once_and_only_for_the_pair()
     {
         using var w = new ElementWorld();
         Brimo.Runtime.Scenes.SceneObject? body = null;
@@ -142,11 +142,20 @@ public class AchievementTests
             var zone = Stage.Area(e, scene, "Spike Zone", Vector2.Zero, new Vector2(2, 2));
             Stage.Add<GooglePlayInterface>(zone, g => g._achievementCode = GooglePlayGamesData.achievement_reached_the_spikes);
             Stage.Add<ZoneAchievement>(zone);
-            body = Stage.Obj(e, scene, "Body", at: new Vector2(5, 0));
+            // The floor the hazard rests on and a crate falling through its zone are no visit.
+            var floor = Stage.Obj(e, scene, "Floor", at: new Vector2(0, -1));
+            Stage.Box(floor, new Vector2(6, 0.5f));
+            var crate = Stage.Obj(e, scene, "Crate", at: new Vector2(0, 0.5f));
+            Stage.FloatingBody(crate).Velocity = new Vector2(0, -1);
+            Stage.Box(crate, new Vector2(0.5f, 0.5f));
+            var pair = Stage.Obj(e, scene, "Player", at: new Vector2(20, 0));
+            pair.Tag = "Player";
+            body = Stage.Obj(e, scene, "Body", parent: pair, at: new Vector2(5, 0));
             Stage.FloatingBody(body);
             Stage.Circle(body, 0.3f);
         });
-        w.Steps(2);
+        w.Steps(4);
+        Assert.DoesNotContain(w.Infos, m => m.StartsWith("Unlocking achievement", StringComparison.Ordinal));
         for (int i = 0; i < 2; i++)
         {
             body!.GetComponent<RigidBody2D>()!.Position = Vector2.Zero;
@@ -155,6 +164,21 @@ public class AchievementTests
             w.Steps(3);
         }
         Assert.Single(w.Infos, m => m == "Unlocking achievement  " + GooglePlayGamesData.achievement_reached_the_spikes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels.LevelWalkTests.Levels), MemberType = typeof(Levels.LevelWalkTests))]
+    public void No_place_in_a_level_reports_itself_reached_before_the_pair_moves(int position)
+    {
+        Scoring.ScoringRig.ResetSingletons();
+        var clock = new Brimo.Runtime.Timing.SimulatedClock();
+        using var engine = new Brimo.Runtime.Engine(new Brimo.Runtime.EngineOptions { Clock = clock, LogToConsole = false });
+        GameSetup.Install(engine, Brimo.Runtime.Data.ContentLibrary.FindContentRoot()!);
+        engine.GetSystem<ProgressStarter>()!.BringUp(position);
+        engine.Scenes.LoadSceneNow(position);
+        new Brimo.Runtime.Hosting.HeadlessHost(engine, clock).RunSeconds(1.5);
+        var zones = engine.Scenes.Active.FindAll<ZoneAchievement>(includeInactive: true).ToList();
+        Assert.All(zones, z => Assert.False(z.PlayerEnter, $"{z.SceneObject.Parent?.Name}/{z.SceneObject.Name} in {engine.Scenes.Active.Name}"));
     }
 
     [Fact]
