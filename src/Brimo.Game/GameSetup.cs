@@ -89,6 +89,8 @@ public static class GameSetup
         // there before any audio manager has set its parameters.
         if (library.Assets.OfType<AudioMixer>().FirstOrDefault(m => m.AssetName == GameMixerName) is { } mixer) audio.Mixer = mixer;
         engine.AddSystem(new ProgressStarter(library));
+        // After input and physics: it reads each frame's input and each tick's poses once they are in.
+        engine.AddSystem(new Ghost.GhostSystem(library));
         var services = engine.AddSystem(new ServiceSystem());
         var servicesConfig = library.Assets.OfType<ServicesConfig>().FirstOrDefault();
         if (servicesConfig?.analyticsEnabled ?? true) services.Analytics = new LocalAnalytics(engine.Data, engine.Log);

@@ -97,6 +97,7 @@ public sealed class GameManager : Component
         var score = ScoreManager.sInstance.IsAlive() ? ScoreManager.sInstance : null;
         score?.HandleScore();
         int finalScore = score?.CurrentTotalScore ?? 0;
+        Engine.GetSystem<Ghost.GhostSystem>()?.LevelWon(finalScore);
         var progress = Progress;
         if (progress != null)
         {

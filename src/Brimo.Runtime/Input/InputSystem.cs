@@ -24,6 +24,12 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Captures each frame's input when set (the <c>--record</c> flag).</summary>
     public ReplayRecorder? Recorder { get; set; }
 
+    /// <summary>
+    /// Raised every frame with the input just read, as <see cref="Recorder"/> captures it, for other
+    /// recorders (the game keeps its best runs); handlers copy what they keep and change nothing.
+    /// </summary>
+    public event Action<RawInputState>? FrameRead;
+
     /// <summary>With no real touches, the left mouse button held stands for one touch at the mouse. Default true.</summary>
     public bool MouseStandsInForTouch { get; set; } = true;
 
@@ -70,6 +76,7 @@ public sealed class InputSystem : EngineSystem
             _deviceFailed = true;
         }
         Recorder?.Capture(next.Raw);
+        FrameRead?.Invoke(next.Raw);
         next.Build(previous, Engine.Time.FrameCount, MouseStandsInForTouch, StickDeadZone);
         _current = next;
         if (GamepadConnectionChanged != null)
