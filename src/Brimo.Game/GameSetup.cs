@@ -171,5 +171,6 @@ public static class GameSetup
         Level.PairSummary.Write(engine, writer);
         ScoringSummary.Write(engine, writer);
         ProgressSummary.Write(engine, writer);
+        Ghost.GhostSystem.WriteSummary(engine, writer);
     }
 }

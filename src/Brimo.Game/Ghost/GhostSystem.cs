@@ -47,6 +47,7 @@ public sealed class GhostSystem : EngineSystem
     private SceneObject? _ghostHorizontal;
     private LineDrawer? _ghostRope;
     private bool _ghostMade;
+    private bool _shownThisRun;
 
     public GhostSystem(ContentLibrary? library = null)
     {
@@ -80,6 +81,19 @@ public sealed class GhostSystem : EngineSystem
     /// <summary>Physics ticks since the level began.</summary>
     public int TicksRun => _ticks;
 
+    /// <summary>Whether this level's run kept a new best as the ghost.</summary>
+    public bool KeptThisRun { get; private set; }
+
+    /// <summary>The summary line's <c>ghost</c>: whether a ghost flew beside this level's run and whether the run was kept as one.</summary>
+    public static void WriteSummary(Engine engine, System.Text.Json.Utf8JsonWriter writer)
+    {
+        if (engine.GetSystem<GhostSystem>() is not { _inLevel: true } ghosts) return;
+        writer.WriteStartObject("ghost");
+        writer.WriteBoolean("shown", ghosts._shownThisRun);
+        writer.WriteBoolean("kept", ghosts.KeptThisRun);
+        writer.WriteEndObject();
+    }
+
     protected override void OnAttached()
     {
         if (Engine.Data.Root is { } root) _store = new GhostStore(root, Engine.Log);
@@ -88,7 +102,7 @@ public sealed class GhostSystem : EngineSystem
 
     protected override void SceneSwapped(Scene previous, Scene next)
     {
-        _levelChecked = _inLevel = _recordingRun = _ghostMade = false;
+        _levelChecked = _inLevel = _recordingRun = _ghostMade = _shownThisRun = KeptThisRun = false;
         _ticks = 0;
         _ghost = _ghostVertical = _ghostHorizontal = null;
         _ghostRope = null;
@@ -156,6 +170,7 @@ public sealed class GhostSystem : EngineSystem
         if (_ghost == null || !_ghost.IsAlive()) return;
         if (_ghost.ActiveSelf != ShowGhost) _ghost.SetActive(ShowGhost);
         if (!ShowGhost) return;
+        _shownThisRun = true;
         if (!_best!.Track.Pose(_ticks, Engine.Time.PhysicsInterpolation, out var v, out float vr, out var h, out float hr)) return;
         Place(_ghostVertical, v, vr);
         Place(_ghostHorizontal, h, hr);
@@ -199,7 +214,8 @@ public sealed class GhostSystem : EngineSystem
         if (!KeepsRun(score)) return;
         var scene = Engine.Scenes.Active;
         var ghost = new GhostFile(scene.Name, score, Copy(_recording!), _input.ToReplay(scene.Index, scene.Name, Engine.Random.Seed));
-        if (_store!.Save(ghost)) Engine.Log.Info($"a new best run of '{scene.Name}' (score {score}, {ghost.Ticks / (double)GhostTrack.TicksPerSecond:0.00} s) is kept as its ghost");
+        KeptThisRun = _store!.Save(ghost);
+        if (KeptThisRun) Engine.Log.Info($"a new best run of '{scene.Name}' (score {score}, {ghost.Ticks / (double)GhostTrack.TicksPerSecond:0.00} s) is kept as its ghost");
     }
 
     /// <summary>

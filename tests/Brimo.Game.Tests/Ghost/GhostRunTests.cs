@@ -127,4 +127,23 @@ public sealed class GhostRunTests(GhostRunFixture runs) : IClassFixture<GhostRun
         // The same score in the same time is no better: the kept file stays as it was.
         Assert.Equal(runs.Shifted, runs.Second.GhostText);
     }
+
+    [Fact]
+    public void Recording_the_run_and_flying_the_ghost_make_no_garbage_in_steady_frames()
+    {
+        long Steady(Action<GhostSystem> setup, string? stored)
+        {
+            long start = 0, end = 0;
+            GhostRig.Play(stored == null ? null : GhostRig.Stored(stored), setup, (e, _) =>
+            {
+                // In flight: past the level's first second, before the win.
+                if (e.Time.FrameCount == 120) start = GC.GetAllocatedBytesForCurrentThread();
+                if (e.Time.FrameCount == 420) end = GC.GetAllocatedBytesForCurrentThread();
+            });
+            return end - start;
+        }
+        long plain = Steady(g => (g.PlaysBack, g.KeepsRuns) = (false, false), null);
+        long ghost = Steady(_ => { }, runs.Shifted);
+        Assert.True(ghost <= plain, $"the frames allocated {ghost} B with the ghost, {plain} B without");
+    }
 }
