@@ -69,6 +69,7 @@ public static class GameSetup
         Lifecycle.LifecyclePictures.DefineAll(render.Pictures);
         Menus.MenuPictures.DefineAll(render.Pictures);
         Menus.MenuAudioPictures.DefineAll(render.Pictures);
+        Ghost.GhostPictures.DefineAll(render.Pictures);
         if (!engine.Options.Undrawn) render.Pictures.Build();
         // Content binds the clips by reference; a clip fills itself when its sound or its length is
         // first asked for. A window synthesizes them all beside the content load and the first frames
