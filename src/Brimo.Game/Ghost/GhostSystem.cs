@@ -36,6 +36,7 @@ public sealed class GhostSystem : EngineSystem
     private GhostFile? _best;
 
     private bool _levelChecked;
+    private bool _bestLoaded;
     private bool _inLevel;
     private bool _recordingRun;
     private int _ticks;
@@ -102,7 +103,7 @@ public sealed class GhostSystem : EngineSystem
 
     protected override void SceneSwapped(Scene previous, Scene next)
     {
-        _levelChecked = _inLevel = _recordingRun = _ghostMade = _shownThisRun = KeptThisRun = false;
+        _levelChecked = _bestLoaded = _inLevel = _recordingRun = _ghostMade = _shownThisRun = KeptThisRun = false;
         _ticks = 0;
         _ghost = _ghostVertical = _ghostHorizontal = null;
         _ghostRope = null;
@@ -126,6 +127,19 @@ public sealed class GhostSystem : EngineSystem
             _recordingWhole = true;
             _input.Clear(InputStretchesAhead);
         }
+    }
+
+    /// <summary>
+    /// The level's stored best is read here, in this system's own slot, rather than where the
+    /// input is copied: a file that cannot be read must never cost a frame its input.
+    /// </summary>
+    protected override void BeginFrame() => LoadBest();
+
+    private void LoadBest()
+    {
+        CheckLevel();
+        if (!_inLevel || _bestLoaded) return;
+        _bestLoaded = true;
         if (_store != null && (PlaysBack || KeepsRuns)) _best = _store.Load(Engine.Scenes.Active.Name);
     }
 
@@ -206,7 +220,7 @@ public sealed class GhostSystem : EngineSystem
     /// </summary>
     public void LevelWon(int score)
     {
-        CheckLevel();
+        LoadBest();
         if (!_recordingRun) return;
         _recordingRun = false;
         // The win comes inside a tick, before this system's own sample of it.
