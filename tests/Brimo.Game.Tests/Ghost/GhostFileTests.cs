@@ -69,4 +69,34 @@ public sealed class GhostFileTests
     [InlineData("", null)]
     public void A_scene_name_makes_a_plain_file_name_or_none(string scene, string? file) =>
         Assert.Equal(file, GhostStore.FileNameOf(scene));
+
+    /// <summary>Pieces that break readers: lone surrogates, extremes, wrong kinds, structure cut or repeated.</summary>
+    private static readonly string[] Pieces =
+    [
+        "\"\\ud800\"", "1e30", "3.4e39", "-1", "2147483648", "null", "true", "[]", "{}", "\"\"", ",", ":", "[", "]", "{", "}", "\"", "NaN", "15000",
+    ];
+
+    [Fact]
+    public void Mutated_ghosts_are_read_or_refused_cleanly()
+    {
+        var random = new Brimo.Runtime.Randomness.RandomSource(21);
+        var seed = Valid();
+        for (int n = 0; n < 4000; n++)
+        {
+            var text = seed;
+            for (int k = random.Range(1, 4); k > 0; k--)
+            {
+                int at = random.Range(0, text.Length), length = Math.Min(random.Range(0, 12), text.Length - at);
+                var piece = Pieces[random.Range(0, Pieces.Length)];
+                text = random.Range(0, 3) switch
+                {
+                    0 => string.Concat(text.AsSpan(0, at), piece, text.AsSpan(at + length)),
+                    1 => text.Remove(at, length),
+                    _ => text.Insert(at, text.Substring(at, length)),
+                };
+            }
+            try { GhostFile.Parse(text, "Level01", "fuzz"); }
+            catch (GhostException) { }
+        }
+    }
 }
