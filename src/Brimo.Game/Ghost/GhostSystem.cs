@@ -226,10 +226,17 @@ public sealed class GhostSystem : EngineSystem
         // The win comes inside a tick, before this system's own sample of it.
         Sample();
         if (!KeepsRun(score)) return;
-        var scene = Engine.Scenes.Active;
-        var ghost = new GhostFile(scene.Name, score, Copy(_recording!), _input.ToReplay(scene.Index, scene.Name, Engine.Random.Seed));
-        KeptThisRun = _store!.Save(ghost);
-        if (KeptThisRun) Engine.Log.Info($"a new best run of '{scene.Name}' (score {score}, {ghost.Ticks / (double)GhostTrack.TicksPerSecond:0.00} s) is kept as its ghost");
+        try
+        {
+            var scene = Engine.Scenes.Active;
+            var ghost = new GhostFile(scene.Name, score, Copy(_recording!), _input.ToReplay(scene.Index, scene.Name, Engine.Random.Seed));
+            KeptThisRun = _store!.Save(ghost);
+            if (KeptThisRun) Engine.Log.Info($"a new best run of '{scene.Name}' (score {score}, {ghost.Ticks / (double)GhostTrack.TicksPerSecond:0.00} s) is kept as its ghost");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Engine.Log.Error($"the run could not be kept as the level's ghost: {e.Message}");
+        }
     }
 
     /// <summary>

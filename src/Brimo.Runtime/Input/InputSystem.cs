@@ -25,8 +25,8 @@ public sealed class InputSystem : EngineSystem
     public ReplayRecorder? Recorder { get; set; }
 
     /// <summary>
-    /// Raised every frame with the input just read, as <see cref="Recorder"/> captures it, for other
-    /// recorders (the game keeps its best runs); handlers copy what they keep and change nothing.
+    /// Raised every frame with the input just read, as <see cref="Recorder"/> captures it, for any
+    /// other recorder; handlers copy what they keep and change nothing.
     /// </summary>
     public event Action<RawInputState>? FrameRead;
 
