@@ -72,6 +72,7 @@ public static class GameSetup
         Lifecycle.LifecyclePictures.DefineAll(render.Pictures);
         Menus.MenuPictures.DefineAll(render.Pictures);
         Menus.MenuAudioPictures.DefineAll(render.Pictures);
+        Ghost.GhostPictures.DefineAll(render.Pictures);
         if (!engine.Options.Undrawn) render.Pictures.Build();
         // Content binds the clips by reference; a clip fills itself when its sound or its length is
         // first asked for. A window synthesizes them all beside the content load and the first frames
@@ -92,6 +93,8 @@ public static class GameSetup
         // there before any audio manager has set its parameters.
         if (library.Assets.OfType<AudioMixer>().FirstOrDefault(m => m.AssetName == GameMixerName) is { } mixer) audio.Mixer = mixer;
         engine.AddSystem(new ProgressStarter(library));
+        // After input and physics: it reads each frame's input and each tick's poses once they are in.
+        engine.AddSystem(new Ghost.GhostSystem(library));
         var services = engine.AddSystem(new ServiceSystem());
         var servicesConfig = library.Assets.OfType<ServicesConfig>().FirstOrDefault();
         if (servicesConfig?.analyticsEnabled ?? true) services.Analytics = new LocalAnalytics(engine.Data, engine.Log);
@@ -172,5 +175,6 @@ public static class GameSetup
         Level.PairSummary.Write(engine, writer);
         ScoringSummary.Write(engine, writer);
         ProgressSummary.Write(engine, writer);
+        Ghost.GhostSystem.WriteSummary(engine, writer);
     }
 }

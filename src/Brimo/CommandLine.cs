@@ -26,10 +26,12 @@ internal static class CommandLine
         var console = new Option<bool>("--console") { Description = "show the on-screen debug console from the start (the backquote key or F1 toggles it)" };
 
         var dev = new Option<bool>("--dev") { Description = "show the developer tools (unlock all levels, clear the save)" };
+        var noGhost = new Option<bool>("--no-ghost") { Description = "show no ghost of the level's best run" };
+        var recordGhost = new Option<bool>("--record-ghost") { Description = "keep a replay's win as the level's ghost in the data folder (replays keep none otherwise)" };
 
         var root = new RootCommand("Brimo: two characters, one rope, one goal.")
         {
-            level, demo, dataDir, cloudDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev,
+            level, demo, dataDir, cloudDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev, noGhost, recordGhost,
         };
         root.Subcommands.Add(VerifyCommand(content));
         root.SetAction(r =>
@@ -75,6 +77,8 @@ internal static class CommandLine
                 ContentDir = r.GetValue(content),
                 Console = r.GetValue(console),
                 Dev = r.GetValue(dev),
+                NoGhost = r.GetValue(noGhost),
+                RecordGhost = r.GetValue(recordGhost),
             });
         });
         return root;

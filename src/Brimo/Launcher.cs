@@ -66,6 +66,14 @@ internal static class Launcher
             try { replay.EnsureMatches(start, engine.Scenes.List[start].Name); }
             catch (ReplayException e) { return CommandLine.Fail(e.Message); }
         }
+        if (engine.GetSystem<Brimo.Game.Ghost.GhostSystem>() is { } ghosts)
+        {
+            // A replay repeats its run exactly and leaves the player's ghosts alone: it shows none
+            // and keeps none, unless asked to keep its win.
+            ghosts.PlaysBack = replay == null;
+            ghosts.KeepsRuns = replay == null || options.RecordGhost;
+            if (options.NoGhost) ghosts.ShowGhost = false;
+        }
         if (options.Record != null)
             engine.RequireSystem<InputSystem>().Recorder = new ReplayRecorder(start, engine.Scenes.List[start].Name, engine.Random.Seed, frameDuration);
         FirstScene = start;

@@ -31,4 +31,10 @@ internal sealed record RunOptions
 
     /// <summary>Developer tools on screen (the level selection's unlock-all and clear-save panel).</summary>
     public bool Dev { get; init; }
+
+    /// <summary>Show no ghost of the level's best run.</summary>
+    public bool NoGhost { get; init; }
+
+    /// <summary>Keep a replay's win as the level's ghost in the data folder (replays otherwise keep none).</summary>
+    public bool RecordGhost { get; init; }
 }

@@ -108,6 +108,8 @@ public sealed class GameManager : Component
         }
         ui?.EnableWinScreen(score?.Bubbles ?? 0, finalScore, timer?.TimeLeft ?? 0, score?.Bonus ?? 0, score?.CurrentMultiplier ?? 0f);
         Progress?.AddWinOrLoss();
+        // Last, once the progress is safe: the best run may become the level's ghost.
+        Engine.GetSystem<Ghost.GhostSystem>()?.LevelWon(finalScore);
     }
 
     /// <summary>

@@ -88,6 +88,12 @@ public sealed class InputSystem : EngineSystem
         return string.IsNullOrWhiteSpace(name) ? $"Gamepad {pad + 1}" : name;
     }
 
+    /// <summary>
+    /// Raised every frame with the input just read, as <see cref="Recorder"/> captures it, for any
+    /// other recorder; handlers copy what they keep and change nothing.
+    /// </summary>
+    public event Action<RawInputState>? FrameRead;
+
     /// <summary>With no real touches, the left mouse button held stands for one touch at the mouse. Default true.</summary>
     public bool MouseStandsInForTouch { get; set; } = true;
 
@@ -134,6 +140,7 @@ public sealed class InputSystem : EngineSystem
             _deviceFailed = true;
         }
         Recorder?.Capture(next.Raw);
+        FrameRead?.Invoke(next.Raw);
         next.Build(previous, Engine.Time.FrameCount, MouseStandsInForTouch, StickDeadZone);
         _current = next;
         NoteDeviceUsed(next);
