@@ -13,7 +13,7 @@ namespace Brimo.Game.Scoring;
 /// time popups, the pause, game-over and win panels and their buttons. It sits on the play-time
 /// interface object, whose direct children are the "screen" it hides when a panel opens; the panels
 /// themselves live outside that object. Escape, P and a gamepad's Start button pause and resume
-/// like the pause toggle; losing the window's focus pauses.
+/// like the pause toggle; losing the window's focus pauses (an option, on by default).
 /// </summary>
 public sealed class InterfaceManager : Component
 {
@@ -121,7 +121,7 @@ public sealed class InterfaceManager : Component
             if (PausePressed(_input) && !(Engine.GetSystem<UISystem>()?.TookBackThisFrame ?? false)) TogglePause();
         }
         bool focused = Engine.WindowFocused;
-        if (_hadFocus && !focused && Ending == LevelEnding.None && !isPaused && !_pauseRequested) Pause(true);
+        if (_hadFocus && !focused && Ending == LevelEnding.None && !isPaused && !_pauseRequested && Options.GameOptions.PauseOnFocusLoss(Engine)) Pause(true);
         _hadFocus = focused;
     }
 

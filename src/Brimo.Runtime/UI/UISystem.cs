@@ -48,6 +48,15 @@ public sealed class UISystem : EngineSystem
     /// <summary>Moves the keyboard and gamepad focus to <paramref name="s"/>.</summary>
     public void Focus(UISelectable? s) => _nav.SetFocus(s);
 
+    /// <summary>The player's UI scale (0.5 … 3, 1 normal), on top of each canvas's fit to the window.</summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    private float _userScale = 1f;
+
     /// <summary>Characters the texts need, for the backend's font.</summary>
     public GlyphSet Glyphs { get; } = new();
 
@@ -96,7 +105,7 @@ public sealed class UISystem : EngineSystem
         int w = ScreenWidth, h = ScreenHeight;
         foreach (var canvas in _sortedCanvases)
         {
-            float scale = canvas.ScaleFor(w, h);
+            float scale = canvas.ScaleFor(w, h) * (canvas.UserScaled ? _userScale : 1f);
             var screen = new ScreenRect(0, 0, w, h);
             AddGraphics(canvas.SceneObject, screen, scale, 0);
             LayoutChildren(canvas.SceneObject, screen, Vector2.Zero, Vector2.One, scale, 0, null);
@@ -227,6 +236,27 @@ public sealed class UISystem : EngineSystem
                 case TouchPhase.Began: Down(t.Id, t.Position); break;
                 case TouchPhase.Ended: Up(t.Id, t.Position, cancelled: false); break;
                 case TouchPhase.Canceled: Up(t.Id, t.Position, cancelled: true); break;
+            }
+        }
+        DragSliders(p);
+    }
+
+    /// <summary>A slider held by a pointer follows it, wherever the pointer has gone since the press.</summary>
+    private void DragSliders(IPointerSource p)
+    {
+        for (int i = 0; i < _presses.Count; i++)
+        {
+            if (_presses[i].Target is not UISlider slider || !slider.IsActiveAndEnabled || !slider.Interactable) continue;
+            int id = _presses[i].PointerId;
+            if (id == -1)
+            {
+                if (p.MousePresent) slider.DragTo(p.MousePosition);
+                continue;
+            }
+            for (int t = 0; t < p.TouchCount; t++)
+            {
+                var touch = p.GetTouch(t);
+                if (touch.Id == id) slider.DragTo(touch.Position);
             }
         }
     }
