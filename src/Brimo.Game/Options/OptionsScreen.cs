@@ -115,15 +115,15 @@ public sealed class OptionsScreen : Component
         Choice(left, row++, "Frame cap", OptionsData.FrameCaps, d => d.frameCap, (d, v) => d.frameCap = v, v => v == 0 ? "Unlimited" : v.ToString(CultureInfo.InvariantCulture));
         Choice(left, row++, "UI scale", OptionsData.UiScales, d => d.uiScale, (d, v) => d.uiScale = v,
             v => v == 0 ? $"Auto ({Math.Round(options.UiScale * 100).ToString(CultureInfo.InvariantCulture)} %)" : v.ToString(CultureInfo.InvariantCulture) + " %");
-        Switch(left, row++, "Pause when the window loses focus", d => d.pauseOnFocusLoss, (d, v) => d.pauseOnFocusLoss = v);
+        Switch(left, row++, "Pause on focus loss", d => d.pauseOnFocusLoss, (d, v) => d.pauseOnFocusLoss = v);
         Switch(left, row++, "Ghost of the best run", d => d.ghost, (d, v) => d.ghost = v);
 
         row = 0;
         var right = Column(panel, "Accessibility and assist", 1);
         Switch(right, row++, "Screen shake", d => d.screenShake, (d, v) => d.screenShake = v);
-        Switch(right, row++, "Reduced flashes and particles", d => d.reducedEffects, (d, v) => d.reducedEffects = v);
+        Switch(right, row++, "Fewer flashes, particles", d => d.reducedEffects, (d, v) => d.reducedEffects = v);
         Switch(right, row++, "Hazard outline", d => d.hazardOutline, (d, v) => d.hazardOutline = v);
-        Switch(right, row++, "Shape cues (P1 circle, P2 square)", d => d.shapeCues, (d, v) => d.shapeCues = v);
+        Switch(right, row++, "Shape cues", d => d.shapeCues, (d, v) => d.shapeCues = v);
         Switch(right, row++, "Assist mode", d => d.assist, (d, v) => d.assist = v);
         Slider(right, row++, "Game speed", 5, 10, d => d.gameSpeed / 10, (d, v) => d.gameSpeed = v * 10, v => (v * 10).ToString(CultureInfo.InvariantCulture) + " %", assistOnly: true);
         Switch(right, row++, "Unlimited clock", d => d.unlimitedClock, (d, v) => d.unlimitedClock = v, assistOnly: true);
@@ -131,8 +131,8 @@ public sealed class OptionsScreen : Component
         var noteText = ServiceUI.Text(note, "", 18, ServiceUI.Muted, TextAlignment.UpperLeft);
         noteText.LineSpacing = 1.25f;
         _refresh.Add(d => noteText.Text = d.assist
-            ? "Assisted runs are marked on the win panel and kept apart:\nno best score, stars, achievements or leaderboard."
-            : "The assist slows the game or stops the clock; its runs\ncount toward no score, star or achievement.");
+            ? "Assisted runs are marked on the win panel and kept apart:\nno best score, stars, achievements or leaderboard.\nShape cues: the first player a circle, the second a square."
+            : "The assist slows the game or stops the clock; its runs\ncount toward no score, star or achievement.\nShape cues: the first player a circle, the second a square.");
 
         panelComponent.FirstSelected = ControlOf("Master volume");
         _screen = screen;
@@ -163,7 +163,8 @@ public sealed class OptionsScreen : Component
     {
         var r = Row(column, row, label);
         UIButton? button = null;
-        button = ServiceUI.Button(r, "Switch", "", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(ControlWidth, RowHeight - 10), Vector2.Zero, ServiceUI.Sky,
+        // Pivots at the centre: the focus ring's spatial moves start from the focused control's centre, which its focus scale must not shift.
+        button = ServiceUI.Button(r, "Switch", "", new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(ControlWidth, RowHeight - 10), new Vector2(-ControlWidth / 2, 0), ServiceUI.Sky,
             () => Change(d => set(d, !get(d))));
         var text = button.SceneObject.FindChild("Label")!.GetComponent<UIText>()!;
         var image = button.SceneObject.GetComponent<UIImage>()!;
@@ -181,7 +182,7 @@ public sealed class OptionsScreen : Component
     private void Slider(SceneObject column, int row, string label, int min, int max, Func<OptionsData, int> get, Action<OptionsData, int> set, Func<int, string> format, bool assistOnly = false)
     {
         var r = Row(column, row, label);
-        var o = ServiceUI.Rect(r, "Slider", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(ControlWidth, RowHeight - 10), Vector2.Zero);
+        var o = ServiceUI.Rect(r, "Slider", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(ControlWidth, RowHeight - 10), new Vector2(-ControlWidth / 2, 0));
         var track = ServiceUI.Image(o, new Rgba(0.82f, 0.83f, 0.87f, 1f), takesPointer: true);
         var fill = ServiceUI.Rect(o, "Fill", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var fillImage = ServiceUI.Image(fill, ServiceUI.Sky);
