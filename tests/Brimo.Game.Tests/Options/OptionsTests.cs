@@ -172,4 +172,21 @@ public sealed class OptionsTests : IDisposable
         Assert.True(ui.pausePanel.ActiveSelf);
         Assert.Equal(0f, rig.Engine.Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(true, "Assisted run")]
+    [InlineData(false, "Level Complete!")]
+    public void The_win_panel_says_when_the_run_was_assisted(bool assisted, string title)
+    {
+        using var rig = new OptionsRig(_dir);
+        rig.Options.Change(d => (d.assist, d.gameSpeed) = (assisted, 70));
+        rig.Load("Level01");
+        rig.Run(1);
+        Brimo.Game.Level.GameManager.sInstance!.Win();
+        rig.Run(0.5);
+        var panel = InterfaceManager.sInstance!.winPanel!;
+        Assert.Equal(title, panel.title!.Text);
+        Assert.Equal(assisted, panel.total!.Text.EndsWith("(not counted)", StringComparison.Ordinal));
+        Assert.Equal(assisted, File.Exists(Path.Combine(_dir, AssistedRuns.FileName)));
+    }
 }
