@@ -62,6 +62,34 @@ public class WindowPlayTests
     }
 
     [WindowFact]
+    public void The_options_screen_opens_and_sets_a_volume_and_a_switch_by_keys_alone()
+    {
+        if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;
+        var log = Play("--window 1280x720 --seconds 9", """
+            sleep 3
+            xdotool key o
+            sleep 0.5
+            xdotool key Down
+            sleep 0.3
+            xdotool key Left
+            sleep 0.3
+            xdotool key Down
+            sleep 0.3
+            xdotool key Down
+            sleep 0.3
+            xdotool key Return
+            sleep 0.3
+            xdotool key Escape
+            sleep 0.5
+            xdotool key Escape
+            """);
+        Assert.True(Count(log, "option musicVolume: 10 -> 9") == 1, log);
+        Assert.True(Count(log, "option fullscreen: False -> True") == 1, log);
+        // Escape closed the screen and then did what Escape does in the menu, nothing that loads a level.
+        Assert.Equal(0, Count(log, "'Level01' loaded"));
+    }
+
+    [WindowFact]
     public void Alt_enter_on_the_menu_toggles_fullscreen_and_starts_nothing()
     {
         if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;

@@ -71,6 +71,11 @@ public sealed class OptionsSystem : EngineSystem
         edit(next);
         next.Normalize();
         if (next.SameAs(_data)) return;
+        foreach (var f in typeof(OptionsData).GetFields())
+        {
+            var (was, now) = (f.GetValue(_data), f.GetValue(next));
+            if (!Equals(was, now)) Engine.Log.Info($"option {f.Name}: {was} -> {now}");
+        }
         _data = next;
         Apply();
         if (!OptionsFile.Save(Engine.Data, _data) && Engine.Data.Root != null) Engine.Log.Warning($"{OptionsFile.FileName} could not be written; the options last for this run");
