@@ -37,12 +37,12 @@ public static class ShapeCues
             sprites.Clear();
             arrows.GetComponentsInChildren(sprites, includeInactive: true);
             var who = pc.playerType == PlayerType.P1 ? WhoCanToogle.p1 : WhoCanToogle.p2;
-            foreach (var s in sprites) marks.Add(Mark(s, who, 0.3f, shown));
+            foreach (var s in sprites) marks.Add(Mark(s, who, 0.36f, shown));
         }
         foreach (var button in scene.FindAll<InteractionButton>(includeInactive: true))
         {
             var cap = button.SceneObject.FindChild("Cap")?.GetComponent<SpriteDrawer>();
-            if (cap != null) marks.Add(Mark(cap, button.whoCanToogle, 0.4f, shown));
+            if (cap != null) marks.Add(Mark(cap, button.whoCanToogle, 0.5f, shown));
         }
     }
 
