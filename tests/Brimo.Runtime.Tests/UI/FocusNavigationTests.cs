@@ -50,6 +50,25 @@ public class FocusNavigationTests
             return b;
         }
 
+        public UISlider Slider(string name, float x, float y, int value)
+        {
+            var o = Engine.CreateObject(name, Canvas);
+            var r = o.AddComponent<UIRect>();
+            r.AnchorMin = r.AnchorMax = Vector2.Zero;
+            r.Pivot = Vector2.Zero;
+            r.Size = new Vector2(200, 40);
+            o.LocalPosition = new Vector3(x, y, 0);
+            o.AddComponent<UIImage>();
+            var fill = Engine.CreateObject("Fill", o).AddComponent<UIRect>();
+            var s = o.AddComponent<UISlider>();
+            s.MinValue = 0;
+            s.MaxValue = 10;
+            s.FillRect = fill;
+            s.SetValueWithoutNotify(value);
+            s.ValueChanged += v => Clicks.Add($"{name}={v}");
+            return s;
+        }
+
         public UIPanel Panel(string name)
         {
             var o = Engine.CreateObject(name, Canvas);
@@ -214,4 +233,50 @@ public class FocusNavigationTests
         w.Tap(Key.Enter);
         Assert.Equal(["C"], w.Clicks);
     }
+
+    [Theory]
+    [InlineData("Right", 6, "S")]
+    [InlineData("Left Left", 3, "S")]
+    [InlineData("Right Right Right Right Right Right Right", 10, "S")] // held at the end
+    [InlineData("pad:DPadLeft", 4, "S")]
+    [InlineData("Down", 5, "B")] // up and down still leave it
+    public void Left_and_right_step_a_focused_slider_and_up_and_down_leave_it(string steps, int value, string focused)
+    {
+        using var w = new World();
+        var slider = w.Slider("S", 100, 100, 5);
+        w.Button("B", 100, 300);
+        w.Frames();
+        Assert.Equal("S", w.Focused);
+        foreach (var step in steps.Split(' '))
+        {
+            if (step.StartsWith("pad:")) w.Press(Enum.Parse<GamepadButton>(step[4..]));
+            else w.Tap(Enum.Parse<Key>(step));
+        }
+        Assert.Equal((value, focused), (slider.Value, w.Focused));
+        Assert.Equal(value / 10f, slider.FillRect!.AnchorMax.X, 3);
+    }
+
+    [Fact]
+    public void A_pointer_held_on_a_slider_drags_it_to_the_step_under_it_until_released()
+    {
+        using var w = new World();
+        var slider = w.Slider("S", 100, 100, 5);
+        w.Frames();
+        w.Pointer.MousePosition = new Vector2(160, 120);
+        w.Pointer.Press(new Vector2(160, 120));
+        w.Frames();
+        Assert.Equal(3, slider.Value);
+        w.Pointer.MousePosition = new Vector2(280, 400); // off the slider: the held pointer still drags
+        w.Frames();
+        Assert.Equal(9, slider.Value);
+        w.Pointer.MousePosition = new Vector2(900, 120);
+        w.Frames();
+        w.Pointer.Release(new Vector2(900, 120));
+        w.Frames();
+        w.Pointer.MousePosition = new Vector2(100, 120);
+        w.Frames();
+        Assert.Equal(10, slider.Value);
+        Assert.Equal(["S=3", "S=9", "S=10"], w.Clicks);
+    }
 }
+
