@@ -28,6 +28,9 @@ public sealed class OptionsScreen : Component
 
     public bool IsOpen => _screen?.ActiveSelf ?? false;
 
+    /// <summary>Whether the options screen of <paramref name="engine"/> is up (false before it was ever built).</summary>
+    public static bool IsOpenIn(Engine engine) => engine.GetSystem<OptionsSystem>()?.Screen is { } s && s.IsAlive() && s.IsOpen;
+
     /// <summary>The control of the row titled <paramref name="label"/> (tests and the pilot find rows by their titles).</summary>
     public UISelectable? ControlOf(string label) => _controlsByName.GetValueOrDefault(label);
 

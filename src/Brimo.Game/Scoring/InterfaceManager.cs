@@ -117,8 +117,9 @@ public sealed class InterfaceManager : Component
         if (_input != null)
         {
             if (_input.GetKeyDown(Key.NumLock) || _input.GetKeyDown(Key.RightBracket)) FlipHiddableUI();
-            // Escape on the pause panel already pressed its Resume through the focus ring.
-            if (PausePressed(_input) && !(Engine.GetSystem<UISystem>()?.TookBackThisFrame ?? false)) TogglePause();
+            // Escape on the pause panel already pressed its Resume through the focus ring; the options
+            // screen over the pause panel keeps the level paused until it is closed.
+            if (PausePressed(_input) && !(Engine.GetSystem<UISystem>()?.TookBackThisFrame ?? false) && !Options.OptionsScreen.IsOpenIn(Engine)) TogglePause();
         }
         bool focused = Engine.WindowFocused;
         if (_hadFocus && !focused && Ending == LevelEnding.None && !isPaused && !_pauseRequested && Options.GameOptions.PauseOnFocusLoss(Engine)) Pause(true);

@@ -19,37 +19,28 @@ public sealed class DisplaySettings
     public bool Fullscreen
     {
         get => _fullscreen;
-        set
-        {
-            if (_fullscreen == value) return;
-            _fullscreen = value;
-            Version++;
-        }
+        set => Set(ref _fullscreen, value);
     }
 
     /// <summary>Frames wait for the display's refresh.</summary>
     public bool VSync
     {
         get => _vsync;
-        set
-        {
-            if (_vsync == value) return;
-            _vsync = value;
-            Version++;
-        }
+        set => Set(ref _vsync, value);
     }
 
     /// <summary>Most frames a second; 0 is no cap of its own (with vertical sync on, the display's rate still paces it).</summary>
     public int FrameCap
     {
         get => _frameCap;
-        set
-        {
-            int v = Math.Clamp(value, 0, 1000);
-            if (_frameCap == v) return;
-            _frameCap = v;
-            Version++;
-        }
+        set => Set(ref _frameCap, Math.Clamp(value, 0, 1000));
+    }
+
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        Version++;
     }
 
     /// <summary>The monitor's scale factor (1 on a standard screen, 2 on a doubled one), as the window last saw it.</summary>

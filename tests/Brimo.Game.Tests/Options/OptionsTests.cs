@@ -167,6 +167,8 @@ public sealed class OptionsTests : IDisposable
         rig.Tap(Key.O);
         var screen = OptionsScreen.For(rig.Engine)!;
         Assert.True(screen.IsOpen);
+        rig.Tap(Key.P); // the pause key leaves the level paused under the screen
+        Assert.True(ui.pausePanel.ActiveSelf);
         rig.Tap(Key.Escape);
         Assert.False(screen.IsOpen);
         Assert.True(ui.pausePanel.ActiveSelf);
@@ -189,4 +191,19 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(assisted, panel.total!.Text.EndsWith("(not counted)", StringComparison.Ordinal));
         Assert.Equal(assisted, File.Exists(Path.Combine(_dir, AssistedRuns.FileName)));
     }
+
+    [Fact]
+    public void A_run_that_had_the_assist_on_at_any_moment_stays_assisted_until_the_level_loads_again()
+    {
+        using var rig = new OptionsRig(_dir);
+        rig.Load("Level01");
+        Assert.False(GameOptions.IsAssisted(rig.Engine));
+        rig.Options.Change(d => (d.assist, d.unlimitedClock) = (true, true));
+        rig.Options.Change(d => d.assist = false);
+        Assert.True(GameOptions.IsAssisted(rig.Engine));
+        Assert.False(GameOptions.UnlimitedClock(rig.Engine));
+        rig.Load("Level01");
+        Assert.False(GameOptions.IsAssisted(rig.Engine));
+    }
 }
+

@@ -36,15 +36,22 @@ public class FocusNavigationTests
             Canvas.AddComponent<Canvas>();
         }
 
-        public UIButton Button(string name, float x, float y, SceneObject? parent = null)
+        /// <summary>An image of <paramref name="size"/> with its top-left corner at (x, y).</summary>
+        private SceneObject Placed(string name, float x, float y, Vector2 size, SceneObject? parent = null)
         {
             var o = Engine.CreateObject(name, parent ?? Canvas);
             var r = o.AddComponent<UIRect>();
             r.AnchorMin = r.AnchorMax = Vector2.Zero;
             r.Pivot = Vector2.Zero;
-            r.Size = new Vector2(100, 50);
+            r.Size = size;
             o.LocalPosition = new Vector3(x, y, 0);
             o.AddComponent<UIImage>();
+            return o;
+        }
+
+        public UIButton Button(string name, float x, float y, SceneObject? parent = null)
+        {
+            var o = Placed(name, x, y, new Vector2(100, 50), parent);
             var b = o.AddComponent<UIButton>();
             b.OnClick.AddListener(() => Clicks.Add(name));
             return b;
@@ -52,13 +59,7 @@ public class FocusNavigationTests
 
         public UISlider Slider(string name, float x, float y, int value)
         {
-            var o = Engine.CreateObject(name, Canvas);
-            var r = o.AddComponent<UIRect>();
-            r.AnchorMin = r.AnchorMax = Vector2.Zero;
-            r.Pivot = Vector2.Zero;
-            r.Size = new Vector2(200, 40);
-            o.LocalPosition = new Vector3(x, y, 0);
-            o.AddComponent<UIImage>();
+            var o = Placed(name, x, y, new Vector2(200, 40));
             var fill = Engine.CreateObject("Fill", o).AddComponent<UIRect>();
             var s = o.AddComponent<UISlider>();
             s.MinValue = 0;
