@@ -107,9 +107,12 @@ public sealed class OptionsSystem : EngineSystem
     /// <summary>The UI scale in force: the chosen one, or the monitor's scale factor held within 75 … 200 %.</summary>
     public float UiScale => _data.uiScale > 0 ? _data.uiScale / 100f : Math.Clamp(Engine.Display.MonitorScale, 0.75f, 2f);
 
+    private AudioMixer? _mixer;
+
     private void ApplyVolumes()
     {
         var mixer = Engine.GetSystem<AudioSystem>()?.Mixer;
+        _mixer = mixer;
         if (mixer == null) return;
         mixer.SetFloat(MasterLevelParameter, LevelDecibels(_data.masterVolume));
         mixer.SetFloat(MusicLevelParameter, LevelDecibels(_data.musicVolume));
@@ -131,6 +134,8 @@ public sealed class OptionsSystem : EngineSystem
             bool full = display.Fullscreen;
             Change(d => d.fullscreen = full);
         }
+        // A scene's audio manager may point the audio system at another mixer: it gets the levels too.
+        if (Engine.GetSystem<AudioSystem>()?.Mixer is { } mixer && mixer != _mixer) ApplyVolumes();
         if (_data.uiScale == 0)
         {
             var ui = Engine.GetSystem<UISystem>();

@@ -205,5 +205,40 @@ public sealed class OptionsTests : IDisposable
         rig.Load("Level01");
         Assert.False(GameOptions.IsAssisted(rig.Engine));
     }
+
+    [Fact]
+    public void Any_cut_or_any_value_swapped_for_another_kind_is_read_in_range_or_refused_and_never_throws()
+    {
+        var whole = OptionsFile.Write(new OptionsData());
+        var texts = Enumerable.Range(0, whole.Length).Select(n => whole[..n]).ToList();
+        string[] tokens = ["null", "\"x\"", "1e999", "-1e9", "[]", "{}", "true", "0.5", "\"\\ud800\""];
+        var lines = whole.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int colon = lines[i].IndexOf(':');
+            if (colon < 0) continue;
+            foreach (var t in tokens)
+            {
+                var copy = (string[])lines.Clone();
+                copy[i] = lines[i][..(colon + 1)] + " " + t + (lines[i].EndsWith(',') ? "," : "");
+                texts.Add(string.Join('\n', copy));
+            }
+        }
+        foreach (var text in texts)
+        {
+            if (!OptionsFile.TryParse(text, out var d, out var why))
+            {
+                Assert.NotEmpty(why);
+                continue;
+            }
+            var again = d.Copy();
+            again.Normalize();
+            Assert.True(again.SameAs(d), text);
+            Assert.InRange(d.masterVolume, 0, 10);
+            Assert.InRange(d.gameSpeed, OptionsData.MinGameSpeed, OptionsData.MaxGameSpeed);
+            Assert.Contains(d.frameCap, OptionsData.FrameCaps);
+            Assert.Contains(d.uiScale, OptionsData.UiScales);
+        }
+    }
 }
 
