@@ -15,11 +15,16 @@ internal sealed class DisplayApplier
     private readonly WindowOptions _options;
     private int _applied = -1;
     private bool _fullscreen;
+    // --fullscreen holds for the run until the player chooses otherwise (the option, F11).
+    private bool _flagHolds;
+    private bool _settingAtStart;
 
     public DisplayApplier(DisplaySettings settings, WindowOptions options)
     {
         _settings = settings;
         _options = options;
+        _flagHolds = options.Fullscreen;
+        _settingAtStart = settings.Fullscreen;
     }
 
     /// <summary>Applies the settings if they moved since the last time (the first call always does).</summary>
@@ -27,7 +32,8 @@ internal sealed class DisplayApplier
     {
         if (!initial && _applied == _settings.Version) return;
         _applied = _settings.Version;
-        bool full = _settings.Fullscreen || (initial && _options.Fullscreen);
+        if (_settings.Fullscreen != _settingAtStart) _flagHolds = false;
+        bool full = _settings.Fullscreen || _flagHolds;
         if (full != _fullscreen)
         {
             RL.ToggleBorderlessWindowed();
@@ -41,6 +47,7 @@ internal sealed class DisplayApplier
     /// <summary>F11 or Alt+Enter toggled fullscreen: the settings follow.</summary>
     public void WindowToggledFullscreen()
     {
+        _flagHolds = false;
         _fullscreen = !_fullscreen;
         _settings.ReportFullscreen(_fullscreen);
     }

@@ -65,23 +65,30 @@ public class WindowPlayTests
     public void The_options_screen_opens_and_sets_a_volume_and_a_switch_by_keys_alone()
     {
         if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;
-        var log = Play("--window 1280x720 --seconds 9", """
-            sleep 3
+        // Each step waits for the log line of the one before: a busy machine may take its time.
+        var log = Play("--window 1280x720 --seconds 40", """
+            log="$(dirname "$0")/data/brimo.log"
+            until_logged() { for i in $(seq 1 200); do grep -q "$1" "$log" 2>/dev/null && return; sleep 0.1; done; }
+            until_logged "scene 0 'Menu' loaded"
+            sleep 1
             xdotool key o
-            sleep 0.5
-            xdotool key Down
+            until_logged "options screen opened"
             sleep 0.3
+            xdotool key Down
+            sleep 0.5
             xdotool key Left
-            sleep 0.3
+            until_logged "option musicVolume"
             xdotool key Down
-            sleep 0.3
+            sleep 0.5
             xdotool key Down
-            sleep 0.3
+            sleep 0.5
             xdotool key Return
-            sleep 0.3
+            until_logged "option fullscreen"
             xdotool key Escape
             sleep 0.5
             xdotool key Escape
+            sleep 0.5
+            kill $game
             """);
         Assert.True(Count(log, "option musicVolume: 10 -> 9") == 1, log);
         Assert.True(Count(log, "option fullscreen: False -> True") == 1, log);

@@ -71,6 +71,7 @@ public sealed class OptionsScreen : Component
         if (_screen == null || _options == null) return;
         Refresh();
         _screen.SetActive(true);
+        Log.Info("options screen opened");
         Engine.GetSystem<UISystem>()?.Focus(null);
     }
 

@@ -48,7 +48,10 @@ public sealed class UISystem : EngineSystem
     /// <summary>Moves the keyboard and gamepad focus to <paramref name="s"/>.</summary>
     public void Focus(UISelectable? s) => _nav.SetFocus(s);
 
-    /// <summary>The player's UI scale (0.5 … 3, 1 normal), on top of each canvas's fit to the window.</summary>
+    /// <summary>
+    /// The player's UI scale (0.5 … 3, 1 normal), on top of each canvas's fit to the window. Panels
+    /// (<see cref="UIPanel"/>) grow no larger than the fit, so a card always stays on screen.
+    /// </summary>
     public float UserScale
     {
         get => _userScale;
@@ -105,14 +108,16 @@ public sealed class UISystem : EngineSystem
         int w = ScreenWidth, h = ScreenHeight;
         foreach (var canvas in _sortedCanvases)
         {
-            float scale = canvas.ScaleFor(w, h) * (canvas.UserScaled ? _userScale : 1f);
+            float fit = canvas.ScaleFor(w, h);
+            float scale = fit * (canvas.UserScaled ? _userScale : 1f);
             var screen = new ScreenRect(0, 0, w, h);
             AddGraphics(canvas.SceneObject, screen, scale, 0);
-            LayoutChildren(canvas.SceneObject, screen, Vector2.Zero, Vector2.One, scale, 0, null);
+            LayoutChildren(canvas.SceneObject, screen, Vector2.Zero, Vector2.One, scale, fit, 0, null);
         }
     }
 
-    private void LayoutChildren(SceneObject parent, ScreenRect parentRect, Vector2 a, Vector2 k, float scale, float rotation, UIPanel? panel)
+    /// <param name="fit">The canvas's own fit to the window: a panel is never laid out larger, whatever the player's UI scale.</param>
+    private void LayoutChildren(SceneObject parent, ScreenRect parentRect, Vector2 a, Vector2 k, float scale, float fit, float rotation, UIPanel? panel)
     {
         var focused = _nav.Shown && _nav.Focused.IsAlive() ? _nav.Focused.SceneObject : null;
         var children = parent.Children;
@@ -120,10 +125,13 @@ public sealed class UISystem : EngineSystem
         {
             var c = children[i];
             if (!c.ActiveInHierarchy || !c.IsLive) continue;
+            // A panel (pause, win, a screen of its own) is made to fit the window: the UI scale
+            // enlarges the HUD and the menus around it, never a card past the window's edges.
+            float s = scale > fit && HasPanel(c) ? fit : scale;
             var r = c.GetComponent<UIRect>();
             ScreenRect own;
             Vector2 pivot;
-            if (r != null) own = r.Layout(parentRect, scale, out pivot);
+            if (r != null) own = r.Layout(parentRect, s, out pivot);
             else
             {
                 own = parentRect;
@@ -144,10 +152,18 @@ public sealed class UISystem : EngineSystem
                 r.ScreenPosition = mappedPivot;
             }
             float rot = rotation + c.LocalRotation;
-            AddGraphics(c, screen, scale * MathF.Abs(k2.Y), rot);
+            AddGraphics(c, screen, s * MathF.Abs(k2.Y), rot);
             var inner = NoteNavigation(c, screen, panel);
-            LayoutChildren(c, own, a2, k2, scale, rot, inner);
+            LayoutChildren(c, own, a2, k2, s, fit, rot, inner);
         }
+    }
+
+    private static bool HasPanel(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIPanel p && p.IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>Tells the focus ring about a panel or a selectable on <paramref name="o"/>; returns the panel its children sit in.</summary>

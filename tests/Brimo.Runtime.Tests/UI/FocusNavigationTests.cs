@@ -279,5 +279,17 @@ public class FocusNavigationTests
         Assert.Equal(10, slider.Value);
         Assert.Equal(["S=3", "S=9", "S=10"], w.Clicks);
     }
+
+    [Fact]
+    public void The_ui_scale_enlarges_what_sits_outside_panels_and_panels_stay_at_their_fit()
+    {
+        using var w = new World();
+        var hud = w.Button("HUD", 10, 10);
+        var card = w.Button("Card", 10, 10, w.Panel("Pause").SceneObject);
+        w.UI.UserScale = 2;
+        w.Frames();
+        Assert.Equal(new Vector2(200, 100), hud.GetComponent<UIRect>()!.ScreenRect.Size);
+        Assert.Equal(new Vector2(100, 50), card.GetComponent<UIRect>()!.ScreenRect.Size);
+    }
 }
 
