@@ -30,7 +30,8 @@ public sealed class AssistedRunTests : IDisposable
         var save = File.ReadAllBytes(InData("BrimoSaveData.json"));
         var achievements = File.Exists(InData("achievements.json")) ? File.ReadAllBytes(InData("achievements.json")) : null;
 
-        WriteOptions(d => (d.assist, d.unlimitedClock) = (true, true));
+        // Half speed too: a replay keeps its recorded speed, so the flight wins as it was flown.
+        WriteOptions(d => (d.assist, d.unlimitedClock, d.gameSpeed) = (true, true, 50));
         (code, var won, output) = ScoringHeadlessTests.RunHeadlessIn(_dir, "--replay", Replay("Level02-win"));
         Assert.True(code == 0, output);
         Assert.Equal("won", won.GetProperty("outcome").GetString());
@@ -41,8 +42,8 @@ public sealed class AssistedRunTests : IDisposable
 
         using var side = JsonDocument.Parse(File.ReadAllText(InData(AssistedRuns.FileName)));
         var run = Assert.Single(side.RootElement.GetProperty("runs").EnumerateArray().ToArray());
-        Assert.Equal((2, "Level02", won.GetProperty("score").GetInt32(), true),
-            (run.GetProperty("level").GetInt32(), run.GetProperty("scene").GetString(), run.GetProperty("score").GetInt32(), run.GetProperty("unlimitedClock").GetBoolean()));
+        Assert.Equal((2, "Level02", won.GetProperty("score").GetInt32(), true, 50),
+            (run.GetProperty("level").GetInt32(), run.GetProperty("scene").GetString(), run.GetProperty("score").GetInt32(), run.GetProperty("unlimitedClock").GetBoolean(), run.GetProperty("gameSpeed").GetInt32()));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Brimo.Runtime;
 using Brimo.Runtime.Audio;
+using Brimo.Runtime.Input;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Scenes;
 using Brimo.Runtime.UI;
@@ -122,7 +123,16 @@ public sealed class OptionsSystem : EngineSystem
     /// <summary>A volume in tenths as decibels: loudness follows the slider (10 is 0 dB, 0 silence).</summary>
     public static float LevelDecibels(int tenths) => AudioMixer.GainToDecibels(Math.Clamp(tenths, 0, 10) / 10f);
 
-    private void ApplySpeed() => Engine.Time.SpeedFactor = _inLevel && AssistActive ? _data.gameSpeed / 100f : 1f;
+    /// <summary>
+    /// The assist's game speed, in levels only. A replay played or recorded keeps the normal speed:
+    /// its frames are the recorded ones, and a slowed step would fly them elsewhere.
+    /// </summary>
+    private void ApplySpeed()
+    {
+        var input = Engine.GetSystem<InputSystem>();
+        bool replaying = input != null && (input.Device is ReplayInputDevice || input.Recorder != null);
+        Engine.Time.SpeedFactor = _inLevel && AssistActive && !replaying ? _data.gameSpeed / 100f : 1f;
+    }
 
     protected override void BeginFrame()
     {
