@@ -73,6 +73,7 @@ public static class GameSetup
         Menus.MenuPictures.DefineAll(render.Pictures);
         Menus.MenuAudioPictures.DefineAll(render.Pictures);
         Ghost.GhostPictures.DefineAll(render.Pictures);
+        Options.ShapeCues.DefinePictures(render.Pictures);
         if (!engine.Options.Undrawn) render.Pictures.Build();
         // Content binds the clips by reference; a clip fills itself when its sound or its length is
         // first asked for. A window synthesizes them all beside the content load and the first frames
@@ -92,14 +93,23 @@ public static class GameSetup
         // Sources play through the game's mixer from the first scene on, so a group named in data is
         // there before any audio manager has set its parameters.
         if (library.Assets.OfType<AudioMixer>().FirstOrDefault(m => m.AssetName == GameMixerName) is { } mixer) audio.Mixer = mixer;
+        // The player's options, applied from here on (the mixer's levels need the mixer above).
+        engine.AddSystem(new Options.OptionsSystem(library));
         engine.AddSystem(new ProgressStarter(library));
         // After input and physics: it reads each frame's input and each tick's poses once they are in.
-        engine.AddSystem(new Ghost.GhostSystem(library));
+        // Assisted runs never become a ghost; the options screen's switch hides it at once.
+        engine.AddSystem(new Ghost.GhostSystem(library)
+        {
+            IsAssistedRun = () => Options.GameOptions.IsAssisted(engine),
+            OptionShows = () => Options.GameOptions.GhostEnabled(engine),
+        });
         var services = engine.AddSystem(new ServiceSystem());
         var servicesConfig = library.Assets.OfType<ServicesConfig>().FirstOrDefault();
         if (servicesConfig?.analyticsEnabled ?? true) services.Analytics = new LocalAnalytics(engine.Data, engine.Log);
         services.Ads = new HouseAds(engine, servicesConfig ?? new ServicesConfig());
         services.Games = LocalServices.Games(engine, servicesConfig, library.Assets.OfType<AchievementsConfig>().FirstOrDefault(), cloudDir);
+        // An assisted run earns no achievement and posts no score.
+        if (services.Games is LocalGamesServices games) games.Held = () => Options.GameOptions.IsAssisted(engine);
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
         engine.Scenes.SetSceneList(scenes, library.ListedSceneCount);

@@ -66,9 +66,9 @@ public static class WindowHost
         {
             if (windowCreated?.Invoke() is { } stop) return stop;
             RL.SetExitKey(KeyboardKey.Null);
-            int cap = options.FrameCap > 0 ? options.FrameCap : RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-            RL.SetTargetFPS(cap is > 0 and <= 500 ? cap : 60);
-            if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+            // The game's stored display settings are known now; --fullscreen asks for fullscreen this run only.
+            var display = new DisplayApplier(engine.Display, options);
+            display.Apply(initial: true);
 
             var render = engine.GetSystem<RenderSystem>();
             var ui = engine.GetSystem<UISystem>();
@@ -76,7 +76,7 @@ public static class WindowHost
             drawer = new FrameDrawer(new FontSet(SystemFont.Find(), ui?.Glyphs ?? new GlyphSet(), engine.Log));
             afterWindowOpened?.Invoke();
             long loopStart = Stopwatch.GetTimestamp();
-            code = Loop(engine, options, render, ui, drawer, beforeFrame);
+            code = Loop(engine, options, render, ui, drawer, beforeFrame, display);
             if (options.Report != null) options.Report.WallSeconds = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
         }
         finally
@@ -91,7 +91,7 @@ public static class WindowHost
         return code;
     }
 
-    private static int Loop(Engine engine, WindowOptions options, RenderSystem? render, UISystem? ui, FrameDrawer drawer, Action? beforeFrame)
+    private static int Loop(Engine engine, WindowOptions options, RenderSystem? render, UISystem? ui, FrameDrawer drawer, Action? beforeFrame, DisplayApplier display)
     {
         bool reportFirst = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1";
         bool firstDrawn = false;
@@ -100,7 +100,8 @@ public static class WindowHost
         {
             long frameStart = Stopwatch.GetTimestamp();
             report?.FrameStarting?.Invoke();
-            Input.WindowKeys.Poll();
+            if (Input.WindowKeys.Poll()) display.WindowToggledFullscreen();
+            display.Apply(initial: false);
             Input.PointerTaps.Poll();
             NativeLog.Flush(engine.Log);
 
@@ -108,6 +109,7 @@ public static class WindowHost
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             render?.SetScreenSize(w, h);
             drawer.DpiScale = Math.Max(1f, RL.GetWindowScaleDPI().X);
+            engine.Display.MonitorScale = drawer.DpiScale;
 
             try
             {

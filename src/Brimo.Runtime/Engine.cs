@@ -73,6 +73,9 @@ public sealed class Engine : IDisposable
     /// </summary>
     public bool WindowFocused { get; set; } = true;
 
+    /// <summary>The window the game asks for (fullscreen, vertical sync, frame cap); the window backend applies it.</summary>
+    public Rendering.DisplaySettings Display { get; } = new();
+
     /// <summary>Set by the host to stop the loop (the game's quit operation).</summary>
     public bool QuitRequested { get; private set; }
 

@@ -62,6 +62,41 @@ public class WindowPlayTests
     }
 
     [WindowFact]
+    public void The_options_screen_opens_and_sets_a_volume_and_a_switch_by_keys_alone()
+    {
+        if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;
+        // Each step waits for the log line of the one before: a busy machine may take its time.
+        var log = Play("--window 1280x720 --seconds 40", """
+            log="$(dirname "$0")/data/brimo.log"
+            until_logged() { for i in $(seq 1 200); do grep -q "$1" "$log" 2>/dev/null && return; sleep 0.1; done; }
+            until_logged "scene 0 'Menu' loaded"
+            sleep 1
+            xdotool key o
+            until_logged "options screen opened"
+            sleep 0.3
+            xdotool key Down
+            sleep 0.5
+            xdotool key Left
+            until_logged "option musicVolume"
+            xdotool key Down
+            sleep 0.5
+            xdotool key Down
+            sleep 0.5
+            xdotool key Return
+            until_logged "option fullscreen"
+            xdotool key Escape
+            sleep 0.5
+            xdotool key Escape
+            sleep 0.5
+            kill $game
+            """);
+        Assert.True(Count(log, "option musicVolume: 10 -> 9") == 1, log);
+        Assert.True(Count(log, "option fullscreen: False -> True") == 1, log);
+        // Escape closed the screen and then did what Escape does in the menu, nothing that loads a level.
+        Assert.Equal(0, Count(log, "'Level01' loaded"));
+    }
+
+    [WindowFact]
     public void Alt_enter_on_the_menu_toggles_fullscreen_and_starts_nothing()
     {
         if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;

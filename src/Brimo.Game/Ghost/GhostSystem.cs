@@ -70,6 +70,9 @@ public sealed class GhostSystem : EngineSystem
     /// </summary>
     public Func<bool>? IsAssistedRun { get; set; }
 
+    /// <summary>The player's stored option, asked every frame so a change on the options screen shows at once. Null: on.</summary>
+    public Func<bool>? OptionShows { get; set; }
+
     /// <summary>The best run of the level being played, as stored when it began (null: none).</summary>
     public GhostFile? Best => _best;
 
@@ -182,8 +185,9 @@ public sealed class GhostSystem : EngineSystem
         if (!_inLevel || !PlaysBack) return;
         if (!_ghostMade) MakeGhost();
         if (_ghost == null || !_ghost.IsAlive()) return;
-        if (_ghost.ActiveSelf != ShowGhost) _ghost.SetActive(ShowGhost);
-        if (!ShowGhost) return;
+        bool show = ShowGhost && (OptionShows?.Invoke() ?? true);
+        if (_ghost.ActiveSelf != show) _ghost.SetActive(show);
+        if (!show) return;
         _shownThisRun = true;
         if (!_best!.Track.Pose(_ticks, Engine.Time.PhysicsInterpolation, out var v, out float vr, out var h, out float hr)) return;
         Place(_ghostVertical, v, vr);

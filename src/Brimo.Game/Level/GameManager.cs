@@ -98,7 +98,14 @@ public sealed class GameManager : Component
         score?.HandleScore();
         int finalScore = score?.CurrentTotalScore ?? 0;
         var progress = Progress;
-        if (progress != null)
+        // An assisted run (a slower game, an unlimited clock) is shown and kept aside, never in the save.
+        bool assisted = Options.GameOptions.IsAssisted(Engine);
+        if (assisted)
+        {
+            var level = progress?.GetCurrentLevel() ?? (LevelBalancer.sInstance.IsAlive() ? LevelBalancer.sInstance.config : null);
+            Options.AssistedRuns.Record(Engine, level?.index ?? Engine.Scenes.Active.Index, finalScore, score?.GetStars() ?? 0);
+        }
+        else if (progress != null)
         {
             progress.UnlockNextLevel();
             // A scene opened without a current level records under its own balance asset's number.
@@ -107,7 +114,8 @@ public sealed class GameManager : Component
             else Log.Warning("a level was won without a current level; its result is not recorded");
         }
         ui?.EnableWinScreen(score?.Bubbles ?? 0, finalScore, timer?.TimeLeft ?? 0, score?.Bonus ?? 0, score?.CurrentMultiplier ?? 0f);
-        Progress?.AddWinOrLoss();
+        if (ui != null && ui.winPanel.IsAlive()) ui.winPanel.SetAssisted(assisted);
+        if (!assisted) Progress?.AddWinOrLoss();
         // Last, once the progress is safe: the best run may become the level's ghost.
         Engine.GetSystem<Ghost.GhostSystem>()?.LevelWon(finalScore);
     }

@@ -44,7 +44,7 @@ public sealed class ScreenShake : Component
     /// <summary>Shakes for <paramref name="seconds"/> of real time (a longer shake running keeps its length).</summary>
     public void Shake(float seconds)
     {
-        if (!(seconds > 0) || !float.IsFinite(seconds)) return;
+        if (!(seconds > 0) || !float.IsFinite(seconds) || !Options.GameOptions.ScreenShake(Engine)) return;
         if (seconds < _left) return;
         _left = _length = seconds;
         _phase = 0;

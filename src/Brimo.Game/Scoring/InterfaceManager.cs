@@ -13,7 +13,7 @@ namespace Brimo.Game.Scoring;
 /// time popups, the pause, game-over and win panels and their buttons. It sits on the play-time
 /// interface object, whose direct children are the "screen" it hides when a panel opens; the panels
 /// themselves live outside that object. Escape and the inputs bound to pausing (P and a gamepad's
-/// Start by default) pause and resume like the pause toggle; losing the window's focus pauses.
+/// Start by default) pause and resume like the pause toggle; losing the window's focus pauses (an option, on by default).
 /// </summary>
 public sealed class InterfaceManager : Component
 {
@@ -117,12 +117,13 @@ public sealed class InterfaceManager : Component
         if (_input != null)
         {
             if (_input.GetKeyDown(Key.NumLock) || _input.GetKeyDown(Key.RightBracket)) FlipHiddableUI();
-            // Escape on the pause panel already pressed its Resume through the focus ring.
-            // A rebind waiting for its key takes the frame's keys (the UI marks them taken then).
-            if (PausePressed(_input) && !(Engine.GetSystem<UISystem>()?.TookBackThisFrame ?? false)) TogglePause();
+            // Escape on the pause panel already pressed its Resume through the focus ring. A rebind waiting
+            // for its key takes the frame's keys (the UI marks them taken then); the options screen over the
+            // pause panel keeps the level paused until it is closed.
+            if (PausePressed(_input) && !(Engine.GetSystem<UISystem>()?.TookBackThisFrame ?? false) && !Options.OptionsScreen.IsOpenIn(Engine)) TogglePause();
         }
         bool focused = Engine.WindowFocused;
-        if (_hadFocus && !focused && Ending == LevelEnding.None && !isPaused && !_pauseRequested) Pause(true);
+        if (_hadFocus && !focused && Ending == LevelEnding.None && !isPaused && !_pauseRequested && Options.GameOptions.PauseOnFocusLoss(Engine)) Pause(true);
         _hadFocus = focused;
     }
 

@@ -109,7 +109,9 @@ public sealed class TimerHandler : Component
         ui?.SetTime(timeLeft);
         if (SoundTrackController.sInstance.IsAlive()) SoundTrackController.sInstance.CheckSound(timePercentage);
         if (ScoreManager.sInstance.IsAlive()) ScoreManager.sInstance.HandleMultiplier(timePercentage);
-        if (!isPaused && !IsInvoking(nameof(TimerStep))) InvokeRepeating(nameof(TimerStep), 1f, 1f, realTime: true);
+        // A slowed game (the assist) stretches the clock's second with it, so the clock keeps pace with play.
+        float second = 1f / Time.SpeedFactor;
+        if (!isPaused && !IsInvoking(nameof(TimerStep))) InvokeRepeating(nameof(TimerStep), second, second, realTime: true);
     }
 
     /// <summary>One second of real time has passed.</summary>
@@ -118,6 +120,12 @@ public sealed class TimerHandler : Component
         if (!_running || balancer == null)
         {
             CancelInvoke(nameof(TimerStep));
+            return;
+        }
+        // The assist's unlimited clock stands still: nothing is used up and nothing runs out.
+        if (Options.GameOptions.UnlimitedClock(Engine))
+        {
+            TimerCycle();
             return;
         }
         totalTime++;

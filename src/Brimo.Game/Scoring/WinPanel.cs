@@ -18,7 +18,25 @@ public sealed class WinPanel : Component
     /// <summary>A jingle played each time the panel is shown (not when the HUD first comes up with it, before it hides it).</summary>
     public Brimo.Game.Audio.SoundBox? winSound;
 
+    /// <summary>The panel's title; an assisted run says so there.</summary>
+    public UIText? title;
+
+    /// <summary>The title of an assisted win: it counts toward nothing.</summary>
+    public const string AssistedTitle = "Assisted run";
+
     private bool _hiddenOnce;
+    private string? _plainTitle;
+
+    /// <summary>Marks the panel for an assisted win (its title and total say so), or shows it plainly.</summary>
+    public void SetAssisted(bool assisted)
+    {
+        if (!title.IsAlive()) return;
+        _plainTitle ??= title.Text;
+        title.Text = assisted ? AssistedTitle : _plainTitle;
+        if (assisted && total.IsAlive()) total.Text += "  (not counted)";
+    }
+
+    public bool ShowsAssisted => title.IsAlive() && title.Text == AssistedTitle;
 
     protected override void OnEnabled()
     {

@@ -74,6 +74,16 @@ public sealed class LocalGamesServices : IGamesServices
 
     public ISavedGameClient SavedGame => _saved;
 
+    /// <summary>While it answers true (an assisted run), achievements and scores are refused and nothing is written.</summary>
+    public Func<bool>? Held { get; set; }
+
+    private bool IsHeld(Action<bool>? callback)
+    {
+        if (Held == null || !Held()) return false;
+        callback?.Invoke(false);
+        return true;
+    }
+
     public IReadOnlyList<AchievementProgress> Progress => _progress;
 
     public IReadOnlyList<LeaderboardEntry> Scores => _scores;
@@ -87,6 +97,7 @@ public sealed class LocalGamesServices : IGamesServices
 
     public void ReportProgress(string achievementId, double percent, Action<bool>? callback)
     {
+        if (IsHeld(callback)) return;
         var def = Known(achievementId);
         if (def == null)
         {
@@ -102,6 +113,7 @@ public sealed class LocalGamesServices : IGamesServices
 
     public void IncrementAchievement(string achievementId, int steps, Action<bool>? callback)
     {
+        if (IsHeld(callback)) return;
         var def = Known(achievementId);
         if (def == null || def.steps <= 0 || steps < 0)
         {
@@ -118,6 +130,7 @@ public sealed class LocalGamesServices : IGamesServices
 
     public void ReportScore(long score, string leaderboardId, Action<bool>? callback)
     {
+        if (IsHeld(callback)) return;
         if (!IsAuthenticated || leaderboardId != _config.leaderboardId || score < 0)
         {
             callback?.Invoke(false);

@@ -24,6 +24,9 @@ public sealed class AudioMixer : SettingsAsset
     /// <summary>The groups; the first group without a parent takes sources that name no group.</summary>
     public List<AudioMixerGroup> groups = new();
 
+    /// <summary>The group that takes sources naming no group; empty: the first root group.</summary>
+    public string defaultGroup = "";
+
     /// <summary>The exposed parameters.</summary>
     public List<AudioMixerParameter> parameters = new();
 
@@ -84,9 +87,11 @@ public sealed class AudioMixer : SettingsAsset
         return -1;
     }
 
-    /// <summary>The group that takes sources naming no group: the first root group, else the first group; −1 when there are none.</summary>
+    /// <summary>The group that takes sources naming no group: <see cref="defaultGroup"/>, else the first root group, else the first group; −1 when there are none.</summary>
     public int DefaultGroupIndex()
     {
+        int named = IndexOfGroup(defaultGroup);
+        if (named >= 0) return named;
         for (int i = 0; i < groups.Count; i++) if (groups[i] != null && string.IsNullOrEmpty(groups[i].parent)) return i;
         return groups.Count > 0 ? 0 : -1;
     }
@@ -140,6 +145,7 @@ public sealed class AudioMixer : SettingsAsset
                 errors($"{at}.volume", $"{g.volume} dB is outside {SilenceDecibels} to {MaxDecibels} dB");
             if (InCycle(i)) errors($"{at}.parent", $"the group '{g.name}' is its own ancestor");
         }
+        if (!string.IsNullOrEmpty(defaultGroup) && IndexOfGroup(defaultGroup) < 0) errors("defaultGroup", $"there is no group '{defaultGroup}'");
         for (int i = 0; i < parameters.Count; i++)
         {
             var p = parameters[i];

@@ -12,4 +12,7 @@ public struct Particle
     public float Size;
     public float Rotation;
     public float Spin;
+
+    /// <summary>The emitter's count of births when this one was born; drawing a share of the particles keeps the same ones.</summary>
+    public uint Serial;
 }

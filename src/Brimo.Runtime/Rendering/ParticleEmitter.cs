@@ -157,6 +157,7 @@ public sealed class ParticleEmitter : Component
         var dir = SceneObject.Rotate(Vector2.UnitX, dirDeg);
         var offset = SpawnRadius > 0 ? rnd.InsideUnitCircle() * SpawnRadius : Vector2.Zero;
         ref var p = ref _particles[_count++];
+        p.Serial = _births++;
         p.Position = origin + offset;
         p.Velocity = dir * rnd.Range(SpeedMin, SpeedMax);
         p.Age = 0;
@@ -211,7 +212,10 @@ public sealed class ParticleEmitter : Component
         _hasLastPosition = true;
     }
 
-    internal void Submit(in ViewProjection view, PictureLibrary lib, DrawList list)
+    private uint _births;
+
+    /// <summary>Adds the particles' quads; with <paramref name="share"/> above 1 only one particle in that many is drawn (the simulation is untouched).</summary>
+    internal void Submit(in ViewProjection view, PictureLibrary lib, DrawList list, int share = 1)
     {
         if (_count == 0) return;
         if (_resolvedVersion != lib.Version)
@@ -228,6 +232,7 @@ public sealed class ParticleEmitter : Component
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
+            if (share > 1 && p.Serial % (uint)share != 0) continue;
             var wp = local ? o.TransformPoint(p.Position) : p.Position;
             if (!view.Project(new Vector3(wp, z), out var sp, out var ppu)) continue;
             float life = p.Age / p.Lifetime;

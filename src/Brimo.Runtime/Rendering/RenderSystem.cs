@@ -34,6 +34,27 @@ public sealed class RenderSystem : EngineSystem
     public ComponentRegistry<LineDrawer> Lines { get; } = new();
     public ComponentRegistry<ParticleEmitter> Emitters { get; } = new();
 
+    /// <summary>
+    /// One particle in this many is drawn (1: all). Fewer particles on screen for players who want
+    /// calmer effects; the particles are still simulated, so every run stays the same.
+    /// </summary>
+    public int ParticleShare
+    {
+        get => _particleShare;
+        set => _particleShare = Math.Clamp(value, 1, 100);
+    }
+
+    private int _particleShare = 1;
+
+    /// <summary>Whether sprites marked <see cref="SpriteDrawer.Outlined"/> are drawn with a strong outline.</summary>
+    public bool HazardOutline { get; set; }
+
+    /// <summary>The colour of that outline.</summary>
+    public Rgba OutlineColor { get; set; } = new(0.04f, 0.02f, 0.08f, 1f);
+
+    /// <summary>The outline's width in pixels of a 720-pixel-high window (it grows with the window).</summary>
+    public float OutlineWidth { get; set; } = 3.5f;
+
     /// <summary>The world's quads for this frame, back to front; filled by <see cref="BuildWorld"/>.</summary>
     public DrawList World { get; } = new();
 
@@ -125,9 +146,12 @@ public sealed class RenderSystem : EngineSystem
         {
             switch (span[i].Drawer)
             {
-                case SpriteDrawer s: s.Submit(view, Pictures, World); break;
+                case SpriteDrawer s:
+                    if (HazardOutline && s.Outlined) s.SubmitOutline(view, Pictures, World, OutlineColor, OutlineWidth * ScreenHeight / DefaultScreenHeight);
+                    s.Submit(view, Pictures, World);
+                    break;
                 case LineDrawer l: l.Submit(view, _whiteId, _circleId, World); break;
-                case ParticleEmitter e: e.Submit(view, Pictures, World); break;
+                case ParticleEmitter e: e.Submit(view, Pictures, World, _particleShare); break;
             }
         }
         span.Clear(); // drop references to drawers until the next frame

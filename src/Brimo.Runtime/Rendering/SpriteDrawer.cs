@@ -70,20 +70,51 @@ public sealed class SpriteDrawer : Component, IColored, IPictured
         return _pictureId;
     }
 
+    /// <summary>Drawn with the render system's strong outline while that is switched on (hazards, for players who need them to stand out).</summary>
+    public bool Outlined { get; set; }
+
     internal void Submit(in ViewProjection view, PictureLibrary lib, DrawList list)
     {
-        if (Color.A <= 0) return;
+        if (!Place(view, lib, out var q)) return;
+        ref var quad = ref list.Add();
+        quad = q;
+        quad.SetColor(Color);
+    }
+
+    // The eight directions of the outline's copies, as unit steps.
+    private static readonly Vector2[] OutlineSteps =
+        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f)];
+
+    /// <summary>Eight flat-coloured copies of the picture around it, drawn before it, so that only a rim shows.</summary>
+    internal void SubmitOutline(in ViewProjection view, PictureLibrary lib, DrawList list, Rgba colour, float width)
+    {
+        if (width <= 0 || !Place(view, lib, out var q)) return;
+        var c = colour.WithAlpha(colour.A * Color.A);
+        foreach (var step in OutlineSteps)
+        {
+            ref var o = ref list.Add();
+            o = q;
+            o.Center += step * width;
+            o.SetColor(c);
+        }
+    }
+
+    /// <summary>Where the sprite lands on the screen this frame; false when it is not drawn.</summary>
+    private bool Place(in ViewProjection view, PictureLibrary lib, out Quad q)
+    {
+        q = default;
+        if (Color.A <= 0) return false;
         int id = ResolveId(lib);
         var pic = lib.Get(id);
-        if (pic == null) return;
+        if (pic == null) return false;
         var o = SceneObject;
-        if (!view.Project(o.Position, out var centre, out var ppu)) return;
+        if (!view.Project(o.Position, out var centre, out var ppu)) return false;
         var size = Size != Vector2.Zero ? Size : pic.WorldSize;
         var scale = o.LossyScale;
         var px = new Vector2(size.X * scale.X, size.Y * scale.Y) * ppu;
         bool fx = FlipX ^ (px.X < 0), fy = FlipY ^ (px.Y < 0);
         px = Vector2.Abs(px);
-        if (px.X < 0.01f || px.Y < 0.01f) return;
+        if (px.X < 0.01f || px.Y < 0.01f) return false;
         float rot = -(o.Rotation - view.CameraRotation);
         if (Pivot.X != 0.5f || Pivot.Y != 0.5f)
         {
@@ -91,13 +122,12 @@ public sealed class SpriteDrawer : Component, IColored, IPictured
             var r = SceneObject.Rotate(new Vector2((0.5f - Pivot.X) * px.X, (0.5f - Pivot.Y) * px.Y), -rot);
             centre += new Vector2(r.X, -r.Y);
         }
-        ref var q = ref list.Add();
         q.Picture = id;
         q.SetWholePicture(fx, fy);
         q.Center = centre;
         q.Size = px;
         q.Rotation = rot;
-        q.SetColor(Color);
+        return true;
     }
 
     protected internal override void OnEnabled() => Engine.GetSystem<RenderSystem>()?.Sprites.Add(this);

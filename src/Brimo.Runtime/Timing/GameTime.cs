@@ -8,6 +8,7 @@ namespace Brimo.Runtime.Timing;
 public sealed class GameTime
 {
     private float _timeScale = 1f;
+    private float _speed = 1f;
 
     /// <summary>The fixed physics step, seconds of scaled time.</summary>
     public const float PhysicsStep = 0.02f;
@@ -27,6 +28,16 @@ public sealed class GameTime
             if (!float.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be finite and not negative");
             _timeScale = value;
         }
+    }
+
+    /// <summary>
+    /// A slow-motion factor the player chooses (an assist), on top of <see cref="TimeScale"/>: game
+    /// code sets the time scale to 0 and 1 for pauses and leaves this alone. Kept within 0.1 … 1.
+    /// </summary>
+    public float SpeedFactor
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f;
     }
 
     /// <summary>This frame's scaled duration; inside a physics tick it is the physics step.</summary>
@@ -63,7 +74,7 @@ public sealed class GameTime
     {
         var real = (float)Math.Clamp(realDelta, 0, MaxFrameDuration);
         UnscaledDeltaTime = real;
-        FrameDeltaTime = real * _timeScale;
+        FrameDeltaTime = real * _timeScale * _speed;
         GameSeconds += FrameDeltaTime;
         RealSeconds += real;
         FrameCount++;

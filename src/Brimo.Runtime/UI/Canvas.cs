@@ -16,6 +16,12 @@ public sealed class Canvas : Component
     /// <summary>0 follows the window's width, 1 its height, in between a logarithmic blend.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Whether the player's UI scale (<see cref="UISystem.UserScale"/>) applies. Screens that must
+    /// always fit the window, such as the one where that scale is chosen, turn it off.
+    /// </summary>
+    public bool UserScaled { get; set; } = true;
+
     /// <summary>Higher canvases draw over lower ones and take the pointer first.</summary>
     public int SortOrder { get; set; }
 

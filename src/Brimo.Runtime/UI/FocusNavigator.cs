@@ -10,7 +10,7 @@ namespace Brimo.Runtime.UI;
 /// every panel when none is up). Arrows, the D-pad and the left stick move the focus to the
 /// nearest element in that direction, Tab and Shift+Tab walk it in layout order; Enter, Space and
 /// the lower face button press it; Escape and the right face button press the panel's back button;
-/// a selectable's own shortcut key, or any input bound to its shortcut action, presses it. Moving the mouse onto an element focuses it. The
+/// a selectable's own shortcut key, or any input bound to its shortcut action, presses it; left and right step a focused slider. Moving the mouse onto an element focuses it. The
 /// focus is drawn only while the keyboard or a gamepad is in use: any key or button shows it, and
 /// moving the mouse hides it again (the hover highlight takes over).
 /// </summary>
@@ -119,6 +119,13 @@ internal sealed class FocusNavigator
             return;
         }
         var dir = Direction(input);
+        // Left and right change a focused slider's value; up and down still leave it.
+        if (dir.Y == 0 && dir.X != 0 && Focused is UISlider slider)
+        {
+            TookKeysFrame = frame;
+            slider.Nudge(dir.X > 0 ? 1 : -1);
+            return;
+        }
         if (dir != Vector2.Zero) Move(dir);
     }
 

@@ -55,6 +55,18 @@ public sealed class UISystem : EngineSystem
     /// <summary>Moves the keyboard and gamepad focus to <paramref name="s"/>.</summary>
     public void Focus(UISelectable? s) => _nav.SetFocus(s);
 
+    /// <summary>
+    /// The player's UI scale (0.5 … 3, 1 normal), on top of each canvas's fit to the window. Panels
+    /// (<see cref="UIPanel"/>) grow no larger than the fit, so a card always stays on screen.
+    /// </summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    private float _userScale = 1f;
+
     /// <summary>Characters the texts need, for the backend's font.</summary>
     public GlyphSet Glyphs { get; } = new();
 
@@ -105,14 +117,16 @@ public sealed class UISystem : EngineSystem
         int w = ScreenWidth, h = ScreenHeight;
         foreach (var canvas in _sortedCanvases)
         {
-            float scale = canvas.ScaleFor(w, h);
+            float fit = canvas.ScaleFor(w, h);
+            float scale = fit * (canvas.UserScaled ? _userScale : 1f);
             var screen = new ScreenRect(0, 0, w, h);
             AddGraphics(canvas.SceneObject, screen, scale, 0);
-            LayoutChildren(canvas.SceneObject, screen, Vector2.Zero, Vector2.One, scale, 0, null);
+            LayoutChildren(canvas.SceneObject, screen, Vector2.Zero, Vector2.One, scale, fit, 0, null);
         }
     }
 
-    private void LayoutChildren(SceneObject parent, ScreenRect parentRect, Vector2 a, Vector2 k, float scale, float rotation, UIPanel? panel)
+    /// <param name="fit">The canvas's own fit to the window: a panel is never laid out larger, whatever the player's UI scale.</param>
+    private void LayoutChildren(SceneObject parent, ScreenRect parentRect, Vector2 a, Vector2 k, float scale, float fit, float rotation, UIPanel? panel)
     {
         var focused = _nav.Shown && _nav.Focused.IsAlive() ? _nav.Focused.SceneObject : null;
         var children = parent.Children;
@@ -120,10 +134,13 @@ public sealed class UISystem : EngineSystem
         {
             var c = children[i];
             if (!c.ActiveInHierarchy || !c.IsLive) continue;
+            // A panel (pause, win, a screen of its own) is made to fit the window: the UI scale
+            // enlarges the HUD and the menus around it, never a card past the window's edges.
+            float s = scale > fit && HasPanel(c) ? fit : scale;
             var r = c.GetComponent<UIRect>();
             ScreenRect own;
             Vector2 pivot;
-            if (r != null) own = r.Layout(parentRect, scale, out pivot);
+            if (r != null) own = r.Layout(parentRect, s, out pivot);
             else
             {
                 own = parentRect;
@@ -144,10 +161,18 @@ public sealed class UISystem : EngineSystem
                 r.ScreenPosition = mappedPivot;
             }
             float rot = rotation + c.LocalRotation;
-            AddGraphics(c, screen, scale * MathF.Abs(k2.Y), rot);
+            AddGraphics(c, screen, s * MathF.Abs(k2.Y), rot);
             var inner = NoteNavigation(c, screen, panel);
-            LayoutChildren(c, own, a2, k2, scale, rot, inner);
+            LayoutChildren(c, own, a2, k2, s, fit, rot, inner);
         }
+    }
+
+    private static bool HasPanel(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIPanel p && p.IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>Tells the focus ring about a panel or a selectable on <paramref name="o"/>; returns the panel its children sit in.</summary>
@@ -236,6 +261,27 @@ public sealed class UISystem : EngineSystem
                 case TouchPhase.Began: Down(t.Id, t.Position); break;
                 case TouchPhase.Ended: Up(t.Id, t.Position, cancelled: false); break;
                 case TouchPhase.Canceled: Up(t.Id, t.Position, cancelled: true); break;
+            }
+        }
+        DragSliders(p);
+    }
+
+    /// <summary>A slider held by a pointer follows it, wherever the pointer has gone since the press.</summary>
+    private void DragSliders(IPointerSource p)
+    {
+        for (int i = 0; i < _presses.Count; i++)
+        {
+            if (_presses[i].Target is not UISlider slider || !slider.IsActiveAndEnabled || !slider.Interactable) continue;
+            int id = _presses[i].PointerId;
+            if (id == -1)
+            {
+                if (p.MousePresent) slider.DragTo(p.MousePosition);
+                continue;
+            }
+            for (int t = 0; t < p.TouchCount; t++)
+            {
+                var touch = p.GetTouch(t);
+                if (touch.Id == id) slider.DragTo(touch.Position);
             }
         }
     }

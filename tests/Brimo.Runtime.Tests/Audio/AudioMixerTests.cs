@@ -177,4 +177,22 @@ public class AudioMixerTests
         GameMixer().Validate((p, msg) => empty.Add(p));
         Assert.Empty(empty);
     }
+
+    [Fact]
+    public void A_default_group_takes_the_sources_that_name_none_and_must_exist()
+    {
+        using var rig = new AudioRig(mixer: GameMixer());
+        rig.Audio.Mixer.defaultGroup = "effects";
+        rig.Audio.Mixer.MarkChanged();
+        var fx = rig.Source(AudioRig.Constant(1));
+        rig.Audio.Mixer.Expose("effectsVol", "effects").SetFloat("effectsVol", -6.0206f);
+        Assert.Equal(0.5f, rig.Audio.EffectiveVolume(fx), 4);
+
+        var errors = new List<string>();
+        var bad = GameMixer();
+        bad.defaultGroup = "sfx";
+        bad.Validate((at, why) => errors.Add(at + ": " + why));
+        Assert.Equal(["defaultGroup: there is no group 'sfx'"], errors);
+    }
 }
+

@@ -70,6 +70,22 @@ public class TimeAndRoutineTests
         Assert.Equal(5, h.ticks - start);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f, 0.5)]
+    [InlineData(0.5f, 0f, 0)] // a pause still stops everything
+    [InlineData(0.01f, 1f, 0.1)] // held within 0.1 … 1
+    [InlineData(float.NaN, 1f, 1)]
+    public void The_speed_factor_slows_game_time_on_top_of_the_time_scale_and_real_time_runs_on(float speed, float scale, double gamePerReal)
+    {
+        using var w = new TestWorld();
+        w.Engine.Time.SpeedFactor = speed;
+        w.Engine.Time.TimeScale = scale;
+        double game = w.Engine.Time.GameSeconds, real = w.Engine.Time.RealSeconds;
+        for (int i = 0; i < 60; i++) w.Frame(1.0 / 60.0);
+        Assert.Equal(1, w.Engine.Time.RealSeconds - real, 3);
+        Assert.Equal(gamePerReal, w.Engine.Time.GameSeconds - game, 3);
+    }
+
     [Fact]
     public void Delayed_and_repeated_calls_run_by_name_and_cancel_by_name()
     {

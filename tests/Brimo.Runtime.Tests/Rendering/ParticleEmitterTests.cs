@@ -109,4 +109,26 @@ public class ParticleEmitterTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void A_particle_share_draws_one_in_so_many_and_leaves_the_simulation_and_the_random_source_alone()
+    {
+        (int Live, int Drawn, float Next) Run(int share)
+        {
+            using var w = new GraphicsWorld();
+            w.AddCamera();
+            w.Render.ParticleShare = share;
+            var e = Emitter(w, x => x.EmissionRate = 60);
+            e.Play();
+            w.Frames(30);
+            w.Render.BuildWorld();
+            return (e.ParticleCount, w.Render.World.Count, w.Engine.Random.Value());
+        }
+        var all = Run(1);
+        var third = Run(3);
+        Assert.Equal((all.Live, all.Next), (third.Live, third.Next));
+        Assert.Equal(all.Drawn, all.Live);
+        Assert.InRange(third.Drawn, all.Live / 3 - 1, all.Live / 3 + 1);
+    }
 }
+

@@ -81,4 +81,30 @@ public class WorldDrawingTests
         Assert.Equal(0, w.Render.World.Count);
         Assert.Single(w.Engine.Log.Messages(Diagnostics.LogLevel.Warning), m => m.Contains("no-such-picture"));
     }
+
+    [Fact]
+    public void An_outlined_sprite_gets_eight_flat_copies_around_it_only_while_outlines_are_on()
+    {
+        using var w = new GraphicsWorld();
+        w.AddCamera(orthographic: true);
+        var hazard = Sprite(w, "hazard", 0, 0);
+        hazard.Outlined = true;
+        Sprite(w, "plain", 1, 0);
+        w.Render.BuildWorld();
+        Assert.Equal(2, w.Render.World.Count);
+
+        w.Render.HazardOutline = true;
+        w.Render.BuildWorld();
+        var quads = w.Render.World.Quads.ToArray();
+        Assert.Equal(10, quads.Length);
+        var main = quads[8];
+        Assert.Equal(hazard.Color.R8, main.R);
+        Assert.All(quads[..8], q =>
+        {
+            Assert.Equal(w.Render.OutlineColor.R8, q.R);
+            Assert.Equal(main.Size, q.Size);
+            Assert.Equal(w.Render.OutlineWidth, Vector2.Distance(q.Center, main.Center), 3);
+        });
+    }
 }
+

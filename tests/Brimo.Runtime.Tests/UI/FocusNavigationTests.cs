@@ -36,18 +36,38 @@ public class FocusNavigationTests
             Canvas.AddComponent<Canvas>();
         }
 
-        public UIButton Button(string name, float x, float y, SceneObject? parent = null)
+        /// <summary>An image of <paramref name="size"/> with its top-left corner at (x, y).</summary>
+        private SceneObject Placed(string name, float x, float y, Vector2 size, SceneObject? parent = null)
         {
             var o = Engine.CreateObject(name, parent ?? Canvas);
             var r = o.AddComponent<UIRect>();
             r.AnchorMin = r.AnchorMax = Vector2.Zero;
             r.Pivot = Vector2.Zero;
-            r.Size = new Vector2(100, 50);
+            r.Size = size;
             o.LocalPosition = new Vector3(x, y, 0);
             o.AddComponent<UIImage>();
+            return o;
+        }
+
+        public UIButton Button(string name, float x, float y, SceneObject? parent = null)
+        {
+            var o = Placed(name, x, y, new Vector2(100, 50), parent);
             var b = o.AddComponent<UIButton>();
             b.OnClick.AddListener(() => Clicks.Add(name));
             return b;
+        }
+
+        public UISlider Slider(string name, float x, float y, int value)
+        {
+            var o = Placed(name, x, y, new Vector2(200, 40));
+            var fill = Engine.CreateObject("Fill", o).AddComponent<UIRect>();
+            var s = o.AddComponent<UISlider>();
+            s.MinValue = 0;
+            s.MaxValue = 10;
+            s.FillRect = fill;
+            s.SetValueWithoutNotify(value);
+            s.ValueChanged += v => Clicks.Add($"{name}={v}");
+            return s;
         }
 
         public UIPanel Panel(string name)
@@ -214,4 +234,62 @@ public class FocusNavigationTests
         w.Tap(Key.Enter);
         Assert.Equal(["C"], w.Clicks);
     }
+
+    [Theory]
+    [InlineData("Right", 6, "S")]
+    [InlineData("Left Left", 3, "S")]
+    [InlineData("Right Right Right Right Right Right Right", 10, "S")] // held at the end
+    [InlineData("pad:DPadLeft", 4, "S")]
+    [InlineData("Down", 5, "B")] // up and down still leave it
+    public void Left_and_right_step_a_focused_slider_and_up_and_down_leave_it(string steps, int value, string focused)
+    {
+        using var w = new World();
+        var slider = w.Slider("S", 100, 100, 5);
+        w.Button("B", 100, 300);
+        w.Frames();
+        Assert.Equal("S", w.Focused);
+        foreach (var step in steps.Split(' '))
+        {
+            if (step.StartsWith("pad:")) w.Press(Enum.Parse<GamepadButton>(step[4..]));
+            else w.Tap(Enum.Parse<Key>(step));
+        }
+        Assert.Equal((value, focused), (slider.Value, w.Focused));
+        Assert.Equal(value / 10f, slider.FillRect!.AnchorMax.X, 3);
+    }
+
+    [Fact]
+    public void A_pointer_held_on_a_slider_drags_it_to_the_step_under_it_until_released()
+    {
+        using var w = new World();
+        var slider = w.Slider("S", 100, 100, 5);
+        w.Frames();
+        w.Pointer.MousePosition = new Vector2(160, 120);
+        w.Pointer.Press(new Vector2(160, 120));
+        w.Frames();
+        Assert.Equal(3, slider.Value);
+        w.Pointer.MousePosition = new Vector2(280, 400); // off the slider: the held pointer still drags
+        w.Frames();
+        Assert.Equal(9, slider.Value);
+        w.Pointer.MousePosition = new Vector2(900, 120);
+        w.Frames();
+        w.Pointer.Release(new Vector2(900, 120));
+        w.Frames();
+        w.Pointer.MousePosition = new Vector2(100, 120);
+        w.Frames();
+        Assert.Equal(10, slider.Value);
+        Assert.Equal(["S=3", "S=9", "S=10"], w.Clicks);
+    }
+
+    [Fact]
+    public void The_ui_scale_enlarges_what_sits_outside_panels_and_panels_stay_at_their_fit()
+    {
+        using var w = new World();
+        var hud = w.Button("HUD", 10, 10);
+        var card = w.Button("Card", 10, 10, w.Panel("Pause").SceneObject);
+        w.UI.UserScale = 2;
+        w.Frames();
+        Assert.Equal(new Vector2(200, 100), hud.GetComponent<UIRect>()!.ScreenRect.Size);
+        Assert.Equal(new Vector2(100, 50), card.GetComponent<UIRect>()!.ScreenRect.Size);
+    }
 }
+
