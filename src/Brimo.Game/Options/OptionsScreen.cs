@@ -44,6 +44,8 @@ public sealed class OptionsScreen : Component
     /// <summary>The Controls button is there only when the content has a controls panel.</summary>
     public bool HasControlsButton => _controls != null && _controls.SceneObject.ActiveSelf;
 
+    internal UIButton? ControlsButton => _controls;
+
     /// <summary>Opens the screen of <paramref name="engine"/>, building it the first time.</summary>
     public static OptionsScreen? Show(Engine engine)
     {

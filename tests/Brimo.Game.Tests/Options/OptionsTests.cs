@@ -149,10 +149,28 @@ public sealed class OptionsTests : IDisposable
             Assert.Equal("On", screen.ValueOf("Shape cues"));
             rig.Tap(Key.Escape);
             Assert.False(screen.IsOpen);
-            Assert.False(screen.HasControlsButton);
+            Assert.True(screen.HasControlsButton);
         }
         using var again = new OptionsRig(_dir);
         Assert.Equal((8, true), (again.Options.Current.musicVolume, again.Options.Current.shapeCues));
+    }
+
+    [Fact]
+    public void The_controls_button_opens_the_controls_panel_and_its_back_comes_back_to_the_options()
+    {
+        using var rig = new OptionsRig(_dir);
+        rig.Load("Menu");
+        var screen = OptionsScreen.Show(rig.Engine)!;
+        screen.ControlsButton!.PerformClick();
+        rig.Run(0.1);
+        Assert.False(screen.IsOpen);
+        Assert.True(screen.ControlsOpen);
+        Assert.True(OptionsScreen.IsOpenIn(rig.Engine));
+        var panel = Assert.Single(rig.Engine.Scenes.Active.FindAll<Brimo.Game.Menus.ControlsPanel>());
+        panel.Back();
+        rig.Run(0.1);
+        Assert.True(screen.IsOpen);
+        Assert.False(screen.ControlsOpen);
     }
 
     [Fact]
