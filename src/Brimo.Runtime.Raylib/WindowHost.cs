@@ -64,6 +64,7 @@ public static class WindowHost
         FrameDrawer? drawer = null;
         try
         {
+            WindowIcons.Apply(options.Icons);
             if (windowCreated?.Invoke() is { } stop) return stop;
             RL.SetExitKey(KeyboardKey.Null);
             int cap = options.FrameCap > 0 ? options.FrameCap : RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
@@ -78,6 +79,12 @@ public static class WindowHost
             long loopStart = Stopwatch.GetTimestamp();
             code = Loop(engine, options, render, ui, drawer, beforeFrame);
             if (options.Report != null) options.Report.WallSeconds = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
+        }
+        catch (Exception e) when (options.CrashNotice != null)
+        {
+            // The window is still open here: the player reads what happened before it goes.
+            if (options.CrashNotice(e) is { } text) CrashNotice.Show(text, NoticeTimeout(options), options.ScreenshotPath);
+            throw;
         }
         finally
         {
@@ -98,6 +105,12 @@ public static class WindowHost
         var report = options.Report;
         while (!RL.WindowShouldClose())
         {
+            if (options.PendingNotice?.Invoke() is { } notice)
+            {
+                CrashNotice.Show(notice, NoticeTimeout(options), options.ScreenshotPath);
+                options.NoticeDismissed?.Invoke();
+                return 1;
+            }
             long frameStart = Stopwatch.GetTimestamp();
             report?.FrameStarting?.Invoke();
             Input.WindowKeys.Poll();
@@ -180,8 +193,12 @@ public static class WindowHost
         return 0;
     }
 
+    /// <summary>How long a crash notice stays: a minute for a player, a moment in a run that ends by itself.</summary>
+    private static TimeSpan NoticeTimeout(WindowOptions options) =>
+        TimeSpan.FromSeconds(options.Seconds != null || options.ScreenshotPath != null ? 3 : 60);
+
     /// <summary>Writes the frame just drawn (before it is shown) to exactly <paramref name="path"/> as PNG.</summary>
-    private static int WriteScreenshot(string path)
+    internal static int WriteScreenshot(string path)
     {
         try
         {

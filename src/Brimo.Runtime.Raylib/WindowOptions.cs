@@ -35,4 +35,22 @@ public sealed class WindowOptions
 
     /// <summary>Multisampled edges (off where the GL driver lacks it).</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>The window's icon at a few sizes, each square and RGBA, 8 bits a channel, rows top down; the system picks the size it shows.</summary>
+    public IReadOnlyList<WindowIcon> Icons { get; init; } = [];
+
+    /// <summary>
+    /// Called with an exception that is ending the run while the window is still open; the text it
+    /// returns (null: none) is shown in the window until a key, a click or the close button.
+    /// </summary>
+    public Func<Exception, string?>? CrashNotice { get; init; }
+
+    /// <summary>Polled every frame: a text to show in place of the game before the run ends (another thread's crash), or null.</summary>
+    public Func<string?>? PendingNotice { get; init; }
+
+    /// <summary>Called once a pending notice was shown and dismissed; the run then ends.</summary>
+    public Action? NoticeDismissed { get; init; }
 }
+
+/// <summary>One size of the window's icon: <paramref name="Size"/>² pixels of straight (not premultiplied) RGBA.</summary>
+public sealed record WindowIcon(int Size, byte[] Rgba);

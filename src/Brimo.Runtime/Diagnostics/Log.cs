@@ -115,9 +115,13 @@ public sealed class Log : IDisposable
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message, _frame());
-        if (_recent.Count >= RecentCapacity) _recent.RemoveAt(0);
-        _recent.Add(entry);
-        var line = $"[{Label(level)}] {message}";
+        var line = Format(entry);
+        // Workers log too (content loading, sound synthesis), and a crash report reads the lines from any thread.
+        lock (_recent)
+        {
+            if (_recent.Count >= RecentCapacity) _recent.RemoveAt(0);
+            _recent.Add(entry);
+        }
         if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(line);
         try { _file?.WriteLine(line); }
         catch (IOException) { _file = null; }
@@ -125,7 +129,24 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>Drops the remembered lines (tests call it between cases).</summary>
-    public void ClearRecent() => _recent.Clear();
+    public void ClearRecent()
+    {
+        lock (_recent) _recent.Clear();
+    }
+
+    /// <summary>The latest <paramref name="count"/> remembered lines, oldest first, as the log file has them; safe from any thread.</summary>
+    public string[] Tail(int count)
+    {
+        lock (_recent)
+        {
+            int from = Math.Max(0, _recent.Count - count);
+            var lines = new string[_recent.Count - from];
+            for (int i = 0; i < lines.Length; i++) lines[i] = Format(_recent[from + i]);
+            return lines;
+        }
+    }
+
+    private static string Format(LogEntry e) => $"[{Label(e.Level)}] {e.Message}";
 
     /// <summary>The remembered lines at exactly <paramref name="level"/>.</summary>
     public IEnumerable<string> Messages(LogLevel level)

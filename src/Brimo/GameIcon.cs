@@ -1,0 +1,119 @@
+using Brimo.Runtime.Raylib;
+
+namespace Brimo;
+
+/// <summary>
+/// The game's icon, painted by code at start: the orange and the blue character on a rounded sky
+/// tile, the rope sagging between them. Each pixel averages 4×4 samples, so the small sizes keep
+/// smooth edges.
+/// </summary>
+internal static class GameIcon
+{
+    /// <summary>The sizes handed to the window: title bar, task switcher and dock.</summary>
+    public static readonly int[] Sizes = [16, 32, 64, 128];
+
+    private readonly record struct Colour(float R, float G, float B);
+
+    private static readonly Colour Ink = Hex(0x2b2140), SkyTop = Hex(0x5ec2ff), SkyBottom = Hex(0xd6f3ff),
+        Rope = Hex(0xffd84a), Orange = Hex(0xffb43b), OrangeRim = Hex(0x8a3d06), Blue = Hex(0x63c4ff), BlueRim = Hex(0x17417a);
+
+    private static Colour Hex(int rgb) => new(((rgb >> 16) & 0xff) / 255f, ((rgb >> 8) & 0xff) / 255f, (rgb & 0xff) / 255f);
+
+    public static IReadOnlyList<WindowIcon> All() => Sizes.Select(s => new WindowIcon(s, Paint(s))).ToArray();
+
+    /// <summary>One size as straight RGBA, rows top down.</summary>
+    public static byte[] Paint(int size)
+    {
+        const int n = 4;
+        var rgba = new byte[size * size * 4];
+        for (int py = 0; py < size; py++)
+            for (int px = 0; px < size; px++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < n; sy++)
+                    for (int sx = 0; sx < n; sx++)
+                    {
+                        if (Sample((px + (sx + 0.5f) / n) / size, (py + (sy + 0.5f) / n) / size) is not { } c) continue;
+                        r += c.R;
+                        g += c.G;
+                        b += c.B;
+                        a += 1;
+                    }
+                int i = (py * size + px) * 4;
+                if (a > 0)
+                {
+                    rgba[i] = (byte)MathF.Round(r / a * 255);
+                    rgba[i + 1] = (byte)MathF.Round(g / a * 255);
+                    rgba[i + 2] = (byte)MathF.Round(b / a * 255);
+                }
+                rgba[i + 3] = (byte)MathF.Round(a / (n * n) * 255);
+            }
+        return rgba;
+    }
+
+    /// <summary>The colour at a point of the unit square (y down), or null outside the tile.</summary>
+    private static Colour? Sample(float x, float y)
+    {
+        float tile = RoundedBox(x - 0.5f, y - 0.5f, 0.47f, 0.2f);
+        if (tile > 0) return null;
+        var c = tile > -0.035f ? Ink : Mix(SkyTop, SkyBottom, Math.Clamp((y - 0.05f) / 0.9f, 0, 1));
+
+        // The rope hangs from the orange character (upper left) to the blue one (lower right).
+        float rope = RopeDistance(x, y);
+        if (rope < 0.045f) c = rope > 0.025f ? Ink : Rope;
+
+        c = Character(x, y, 0.31f, 0.33f, Orange, OrangeRim) ?? c;
+        c = Character(x, y, 0.69f, 0.64f, Blue, BlueRim) ?? c;
+        return c;
+    }
+
+    private static Colour? Character(float x, float y, float cx, float cy, Colour body, Colour rim)
+    {
+        const float radius = 0.17f;
+        float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+        if (d > radius) return null;
+        if (d > radius - 0.035f) return rim;
+        // Two eyes, looking toward the other character.
+        foreach (float ex in new[] { -0.055f, 0.055f })
+        {
+            float dx = x - (cx + ex + 0.015f), dy = y - (cy - 0.02f);
+            if (dx * dx + dy * dy < 0.032f * 0.032f) return Ink;
+        }
+        return body;
+    }
+
+    /// <summary>Distance to the sagging rope: a quadratic curve, measured on 24 straight pieces.</summary>
+    private static float RopeDistance(float x, float y)
+    {
+        const float ax = 0.31f, ay = 0.33f, kx = 0.36f, ky = 0.86f, bx = 0.69f, by = 0.64f;
+        float best = float.MaxValue;
+        float px = ax, py = ay;
+        for (int i = 1; i <= 24; i++)
+        {
+            float t = i / 24f, u = 1 - t;
+            float qx = u * u * ax + 2 * u * t * kx + t * t * bx, qy = u * u * ay + 2 * u * t * ky + t * t * by;
+            best = MathF.Min(best, SegmentDistance(x, y, px, py, qx, qy));
+            px = qx;
+            py = qy;
+        }
+        return best;
+    }
+
+    private static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by)
+    {
+        float vx = bx - ax, vy = by - ay;
+        float t = Math.Clamp(((x - ax) * vx + (y - ay) * vy) / (vx * vx + vy * vy), 0, 1);
+        float dx = x - (ax + t * vx), dy = y - (ay + t * vy);
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    /// <summary>Signed distance to a square of half side <paramref name="half"/> with corners of <paramref name="radius"/>: negative inside.</summary>
+    private static float RoundedBox(float x, float y, float half, float radius)
+    {
+        float qx = MathF.Abs(x) - half + radius, qy = MathF.Abs(y) - half + radius;
+        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+    }
+
+    private static Colour Mix(Colour a, Colour b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
+}
