@@ -3,8 +3,8 @@ using Brimo.Runtime.Raylib;
 namespace Brimo;
 
 /// <summary>
-/// The game's icon, painted by code at start: the orange and the blue character on a rounded sky
-/// tile, the rope sagging between them. Each pixel averages 4×4 samples, so the small sizes keep
+/// The game's icon, painted by code at start: the tall orange character and the wide blue one on
+/// a rounded sky tile, the rope sagging between them. Each pixel averages 4×4 samples, so the small sizes keep
 /// smooth edges.
 /// </summary>
 internal static class GameIcon
@@ -62,22 +62,23 @@ internal static class GameIcon
         float rope = RopeDistance(x, y);
         if (rope < 0.045f) c = rope > 0.025f ? Ink : Rope;
 
-        c = Character(x, y, 0.31f, 0.33f, Orange, OrangeRim) ?? c;
-        c = Character(x, y, 0.69f, 0.64f, Blue, BlueRim) ?? c;
+        // Capsules, as in play: the vertical character stands tall, the horizontal one lies wide.
+        c = Character(x, y, 0.30f, 0.25f, 0.30f, 0.45f, 0.155f, Orange, OrangeRim) ?? c;
+        c = Character(x, y, 0.57f, 0.71f, 0.75f, 0.71f, 0.145f, Blue, BlueRim) ?? c;
         return c;
     }
 
-    private static Colour? Character(float x, float y, float cx, float cy, Colour body, Colour rim)
+    /// <summary>A capsule round the piece from (ax, ay) to (bx, by), with two eyes near its top.</summary>
+    private static Colour? Character(float x, float y, float ax, float ay, float bx, float by, float radius, Colour body, Colour rim)
     {
-        const float radius = 0.17f;
-        float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+        float d = SegmentDistance(x, y, ax, ay, bx, by);
         if (d > radius) return null;
         if (d > radius - 0.035f) return rim;
-        // Two eyes, looking toward the other character.
-        foreach (float ex in new[] { -0.055f, 0.055f })
+        float cx = (ax + bx) / 2, cy = MathF.Min(ay, by) + 0.01f;
+        foreach (float ex in new[] { -0.045f, 0.045f })
         {
-            float dx = x - (cx + ex + 0.015f), dy = y - (cy - 0.02f);
-            if (dx * dx + dy * dy < 0.032f * 0.032f) return Ink;
+            float dx = x - (cx + ex), dy = y - cy;
+            if (dx * dx + dy * dy < 0.028f * 0.028f) return Ink;
         }
         return body;
     }
@@ -85,7 +86,7 @@ internal static class GameIcon
     /// <summary>Distance to the sagging rope: a quadratic curve, measured on 24 straight pieces.</summary>
     private static float RopeDistance(float x, float y)
     {
-        const float ax = 0.31f, ay = 0.33f, kx = 0.36f, ky = 0.86f, bx = 0.69f, by = 0.64f;
+        const float ax = 0.30f, ay = 0.55f, kx = 0.30f, ky = 0.84f, bx = 0.50f, by = 0.72f;
         float best = float.MaxValue;
         float px = ax, py = ay;
         for (int i = 1; i <= 24; i++)
