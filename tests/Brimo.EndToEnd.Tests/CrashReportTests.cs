@@ -9,23 +9,15 @@ public partial class CrashReportTests
     [GeneratedRegex(@"a crash report is in (.+crash-\d{8}T\d{6}Z(-\d+)?\.txt)")]
     internal static partial Regex ReportLine();
 
-    internal static (int Code, string Output, string? Report) Crash(string drill, string dataDir, IEnumerable<string> command, TimeSpan timeout)
+    internal static (int Code, string Output, string? Report) Crash(string drill, IEnumerable<string> command, TimeSpan timeout)
     {
         var cmd = command.ToList();
         var psi = new ProcessStartInfo(cmd[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in cmd.Skip(1)) psi.ArgumentList.Add(a);
         psi.Environment["BRIMO_CRASH_DRILL"] = drill;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the crashing run did not end:\n{stdout.Result}{stderr.Result}");
-        }
-        var output = stdout.Result + stderr.Result;
-        var m = ReportLine().Match(stderr.Result);
-        return (p.ExitCode, output, m.Success ? m.Groups[1].Value.Trim() : null);
+        var (code, output) = PackagedBuild.Run(psi, timeout);
+        var m = ReportLine().Match(output);
+        return (code, output, m.Success ? m.Groups[1].Value.Trim() : null);
     }
 
     [Theory]
@@ -37,7 +29,7 @@ public partial class CrashReportTests
         try
         {
             var data = Path.Combine(dir.FullName, "data");
-            var (code, output, report) = Crash(drill, data, ["dotnet", WindowTestEnvironment.Executable, "--headless", "--data-dir", data, "--seconds", "5"], TimeSpan.FromSeconds(120));
+            var (code, output, report) = Crash(drill, ["dotnet", WindowTestEnvironment.Executable, "--headless", "--data-dir", data, "--seconds", "5"], TimeSpan.FromSeconds(120));
             Assert.True(code == 1, $"exit {code}:\n{output}");
             Assert.True(report != null, "standard error does not say where the report is:\n" + output);
             Assert.Equal(data, Path.GetDirectoryName(report));
@@ -78,7 +70,7 @@ public class WindowCrashTests
             var data = Path.Combine(dir.FullName, "data");
             var shot = Path.Combine(dir.FullName, "notice.png");
             // A run that was to take a screenshot takes it of the notice: what the player saw.
-            var (code, output, report) = CrashReportTests.Crash(drill, data,
+            var (code, output, report) = CrashReportTests.Crash(drill,
                 [WindowTestEnvironment.XvfbRun!, "-a", "-s", "-screen 0 1280x720x24", "dotnet", WindowTestEnvironment.Executable,
                  "--data-dir", data, "--screenshot", shot, "--after", "30"], TimeSpan.FromSeconds(120));
             Assert.True(code == 1, $"exit {code}:\n{output}");
