@@ -64,8 +64,8 @@ public static class WindowHost
         FrameDrawer? drawer = null;
         try
         {
-            WindowIcons.Apply(options.Icons);
             if (windowCreated?.Invoke() is { } stop) return stop;
+            if (options.Icons != null) WindowIcons.Apply(options.Icons());
             RL.SetExitKey(KeyboardKey.Null);
             int cap = options.FrameCap > 0 ? options.FrameCap : RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
             RL.SetTargetFPS(cap is > 0 and <= 500 ? cap : 60);

@@ -36,8 +36,11 @@ public sealed class WindowOptions
     /// <summary>Multisampled edges (off where the GL driver lacks it).</summary>
     public bool Antialiasing { get; init; } = true;
 
-    /// <summary>The window's icon at a few sizes, each square and RGBA, 8 bits a channel, rows top down; the system picks the size it shows.</summary>
-    public IReadOnlyList<WindowIcon> Icons { get; init; } = [];
+    /// <summary>
+    /// The window's icon at a few sizes (the system picks the one it shows), asked for once the
+    /// window exists, after <c>windowCreated</c>: a host may paint them on a worker meanwhile.
+    /// </summary>
+    public Func<IReadOnlyList<WindowIcon>>? Icons { get; init; }
 
     /// <summary>
     /// Called with an exception that is ending the run while the window is still open; the text it

@@ -59,8 +59,11 @@ internal static class GameIcon
         var c = tile > -0.035f ? Ink : Mix(SkyTop, SkyBottom, Math.Clamp((y - 0.05f) / 0.9f, 0, 1));
 
         // The rope hangs from the orange character (upper left) to the blue one (lower right).
-        float rope = RopeDistance(x, y);
-        if (rope < 0.045f) c = rope > 0.025f ? Ink : Rope;
+        if (x > RopeLeft && x < RopeRight && y > RopeTop && y < RopeBottom)
+        {
+            float rope = RopeDistance(x, y);
+            if (rope < RopeHalfWidth) c = rope > 0.025f ? Ink : Rope;
+        }
 
         // Capsules, as in play: the vertical character stands tall, the horizontal one lies wide.
         c = Character(x, y, 0.30f, 0.25f, 0.30f, 0.45f, 0.155f, Orange, OrangeRim) ?? c;
@@ -71,32 +74,35 @@ internal static class GameIcon
     /// <summary>A capsule round the piece from (ax, ay) to (bx, by), with two eyes near its top.</summary>
     private static Colour? Character(float x, float y, float ax, float ay, float bx, float by, float radius, Colour body, Colour rim)
     {
+        if (x < MathF.Min(ax, bx) - radius || x > MathF.Max(ax, bx) + radius || y < MathF.Min(ay, by) - radius || y > MathF.Max(ay, by) + radius) return null;
         float d = SegmentDistance(x, y, ax, ay, bx, by);
         if (d > radius) return null;
         if (d > radius - 0.035f) return rim;
+        const float eyeApart = 0.045f, eyeRadius = 0.028f;
         float cx = (ax + bx) / 2, cy = MathF.Min(ay, by) + 0.01f;
-        foreach (float ex in new[] { -0.045f, 0.045f })
-        {
-            float dx = x - (cx + ex), dy = y - cy;
-            if (dx * dx + dy * dy < 0.028f * 0.028f) return Ink;
-        }
+        float dy = y - cy, dl = x - (cx - eyeApart), dr = x - (cx + eyeApart);
+        if (dl * dl + dy * dy < eyeRadius * eyeRadius || dr * dr + dy * dy < eyeRadius * eyeRadius) return Ink;
         return body;
     }
 
-    /// <summary>Distance to the sagging rope: a quadratic curve, measured on 24 straight pieces.</summary>
-    private static float RopeDistance(float x, float y)
+    private const float RopeHalfWidth = 0.045f;
+
+    /// <summary>The sagging rope: a quadratic curve from under the orange character to the blue one's side, as 24 straight pieces.</summary>
+    private static readonly (float X, float Y)[] RopePoints = Enumerable.Range(0, 25).Select(i =>
     {
         const float ax = 0.30f, ay = 0.55f, kx = 0.30f, ky = 0.84f, bx = 0.50f, by = 0.72f;
+        float t = i / 24f, u = 1 - t;
+        return (u * u * ax + 2 * u * t * kx + t * t * bx, u * u * ay + 2 * u * t * ky + t * t * by);
+    }).ToArray();
+
+    private static readonly float RopeLeft = RopePoints.Min(p => p.X) - RopeHalfWidth, RopeRight = RopePoints.Max(p => p.X) + RopeHalfWidth,
+        RopeTop = RopePoints.Min(p => p.Y) - RopeHalfWidth, RopeBottom = RopePoints.Max(p => p.Y) + RopeHalfWidth;
+
+    private static float RopeDistance(float x, float y)
+    {
         float best = float.MaxValue;
-        float px = ax, py = ay;
-        for (int i = 1; i <= 24; i++)
-        {
-            float t = i / 24f, u = 1 - t;
-            float qx = u * u * ax + 2 * u * t * kx + t * t * bx, qy = u * u * ay + 2 * u * t * ky + t * t * by;
-            best = MathF.Min(best, SegmentDistance(x, y, px, py, qx, qy));
-            px = qx;
-            py = qy;
-        }
+        for (int i = 1; i < RopePoints.Length; i++)
+            best = MathF.Min(best, SegmentDistance(x, y, RopePoints[i - 1].X, RopePoints[i - 1].Y, RopePoints[i].X, RopePoints[i].Y));
         return best;
     }
 

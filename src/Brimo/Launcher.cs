@@ -226,6 +226,8 @@ internal static class Launcher
         CrashHandler.UseLog(engine.Log);
         var audio = new RaylibAudioDevice(engine.Log);
         var live = new RaylibInputDevice();
+        // Painted beside the start's other work; the window takes it once it is open.
+        var icons = Task.Run(GameIcon.All);
         // The content loads on a worker while the window opens: each takes a good share of the start.
         var prepared = Task.Run(() =>
         {
@@ -249,7 +251,7 @@ internal static class Launcher
             FixedStepClock = fixedStep,
             FrameCap = fixedStep ? (int)Math.Round(1.0 / frameDuration) : 0,
             Title = $"Brimo {AppVersion}",
-            Icons = GameIcon.All(),
+            Icons = () => icons.GetAwaiter().GetResult(),
             CrashNotice = e => CrashHandler.Report(e, "main"),
             PendingNotice = CrashHandler.WindowNotice,
             NoticeDismissed = CrashHandler.NoticeDismissed,

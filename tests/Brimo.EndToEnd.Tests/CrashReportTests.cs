@@ -100,11 +100,13 @@ public class WindowCrashTests
             var props = Path.Combine(dir.FullName, "props.txt");
             var script = Path.Combine(dir.FullName, "props.sh");
             File.WriteAllText(script, $$"""
-                dotnet '{{WindowTestEnvironment.Executable}}' --seconds 8 --data-dir '{{Path.Combine(dir.FullName, "data")}}' &
+                dotnet '{{WindowTestEnvironment.Executable}}' --seconds 40 --data-dir '{{Path.Combine(dir.FullName, "data")}}' &
                 game=$!
                 for i in $(seq 1 150); do w=$(xdotool search --name '^Brimo' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
-                sleep 1
+                # The icon comes a moment after the window, once the content has loaded.
+                for i in $(seq 1 300); do xprop -id "$w" _NET_WM_ICON 2>/dev/null | grep -q 'Icon (' && break; sleep 0.1; done
                 xprop -id "$w" -f _NET_WM_ICON 32c WM_NAME _NET_WM_ICON > '{{props}}'
+                kill $game
                 wait $game
                 """);
             var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "bash", script], TimeSpan.FromSeconds(120));
