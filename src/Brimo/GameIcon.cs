@@ -4,8 +4,8 @@ namespace Brimo;
 
 /// <summary>
 /// The game's icon, painted by code at start: the tall orange character and the wide blue one on
-/// a rounded sky tile, the rope sagging between them. Each pixel averages 4×4 samples, so the small sizes keep
-/// smooth edges.
+/// a rounded sky tile, the rope sagging between them, in the palette's colours. Each pixel averages
+/// 4×4 samples, so the small sizes keep smooth edges.
 /// </summary>
 internal static class GameIcon
 {
