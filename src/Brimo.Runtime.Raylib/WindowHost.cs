@@ -65,6 +65,7 @@ public static class WindowHost
         try
         {
             if (windowCreated?.Invoke() is { } stop) return stop;
+            if (options.Icons != null) WindowIcons.Apply(options.Icons());
             RL.SetExitKey(KeyboardKey.Null);
             // The game's stored display settings are known now; --fullscreen asks for fullscreen this run only.
             var display = new DisplayApplier(engine.Display, options);
@@ -78,6 +79,12 @@ public static class WindowHost
             long loopStart = Stopwatch.GetTimestamp();
             code = Loop(engine, options, render, ui, drawer, beforeFrame, display);
             if (options.Report != null) options.Report.WallSeconds = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
+        }
+        catch (Exception e) when (options.CrashNotice != null)
+        {
+            // The window is still open here: the player reads what happened before it goes.
+            if (options.CrashNotice(e) is { } text) CrashNotice.Show(text, NoticeTimeout(options), options.ScreenshotPath);
+            throw;
         }
         finally
         {
@@ -98,6 +105,12 @@ public static class WindowHost
         var report = options.Report;
         while (!RL.WindowShouldClose())
         {
+            if (options.PendingNotice?.Invoke() is { } notice)
+            {
+                CrashNotice.Show(notice, NoticeTimeout(options), options.ScreenshotPath);
+                options.NoticeDismissed?.Invoke();
+                return 1;
+            }
             long frameStart = Stopwatch.GetTimestamp();
             report?.FrameStarting?.Invoke();
             if (Input.WindowKeys.Poll()) display.WindowToggledFullscreen();
@@ -182,8 +195,12 @@ public static class WindowHost
         return 0;
     }
 
+    /// <summary>How long a crash notice stays: a minute for a player, a moment in a run that ends by itself.</summary>
+    private static TimeSpan NoticeTimeout(WindowOptions options) =>
+        TimeSpan.FromSeconds(options.Seconds != null || options.ScreenshotPath != null ? 3 : 60);
+
     /// <summary>Writes the frame just drawn (before it is shown) to exactly <paramref name="path"/> as PNG.</summary>
-    private static int WriteScreenshot(string path)
+    internal static int WriteScreenshot(string path)
     {
         try
         {

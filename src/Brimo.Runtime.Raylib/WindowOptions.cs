@@ -35,4 +35,25 @@ public sealed class WindowOptions
 
     /// <summary>Multisampled edges (off where the GL driver lacks it).</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>
+    /// The window's icon at a few sizes (the system picks the one it shows), asked for once the
+    /// window exists, after <c>windowCreated</c>: a host may paint them on a worker meanwhile.
+    /// </summary>
+    public Func<IReadOnlyList<WindowIcon>>? Icons { get; init; }
+
+    /// <summary>
+    /// Called with an exception that is ending the run while the window is still open; the text it
+    /// returns (null: none) is shown in the window until a key, a click or the close button.
+    /// </summary>
+    public Func<Exception, string?>? CrashNotice { get; init; }
+
+    /// <summary>Polled every frame: a text to show in place of the game before the run ends (another thread's crash), or null.</summary>
+    public Func<string?>? PendingNotice { get; init; }
+
+    /// <summary>Called once a pending notice was shown and dismissed; the run then ends.</summary>
+    public Action? NoticeDismissed { get; init; }
 }
+
+/// <summary>One size of the window's icon: <paramref name="Size"/>² pixels of straight (not premultiplied) RGBA.</summary>
+public sealed record WindowIcon(int Size, byte[] Rgba);

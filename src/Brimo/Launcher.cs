@@ -28,6 +28,7 @@ internal static class Launcher
     public static int Run(RunOptions options)
     {
         var dataDir = options.DataDir ?? DataFolder.DefaultPath();
+        CrashHandler.UseDataFolder(dataDir);
         var contentRoot = options.ContentDir ?? ContentLibrary.FindContentRoot();
         if (contentRoot == null || !Directory.Exists(contentRoot))
             return CommandLine.Fail($"content folder not found{(options.ContentDir != null ? $": {CommandLine.Excerpt(options.ContentDir)}" : "")}");
@@ -183,6 +184,7 @@ internal static class Launcher
         var frameDuration = replay?.FrameDuration ?? HeadlessFrame;
         var clock = new SimulatedClock();
         using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir, Undrawn = true, CheckCacheFolder = options.CheckCacheDir ?? dataDir, AppVersion = AppVersion, DeveloperMode = options.Dev });
+        CrashHandler.UseLog(engine.Log);
         if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration, clips: clips) is { } failed) return failed;
 
         var host = new HeadlessHost(engine, clock, frameDuration);
@@ -196,6 +198,7 @@ internal static class Launcher
         while (engine.Time.FrameCount < maxFrames && engine.Time.RealSeconds < maxSeconds - 1e-9 && !engine.QuitRequested)
         {
             if (replayDevice != null && replayDevice.FramesPlayed >= replayDevice.File.FrameCount && !Brimo.Game.GameSetup.KeepRunningAfterReplay(engine)) break;
+            CrashDrill.AtFrame(engine.Time.FrameCount);
             summary.BeforeFrame();
             host.Step();
             summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
@@ -228,8 +231,11 @@ internal static class Launcher
             AppVersion = AppVersion,
             DeveloperMode = options.Dev,
         });
+        CrashHandler.UseLog(engine.Log);
         var audio = new RaylibAudioDevice(engine.Log);
         var live = new RaylibInputDevice();
+        // Painted beside the start's other work; the window takes it once it is open.
+        var icons = Task.Run(GameIcon.All);
         // The content loads on a worker while the window opens: each takes a good share of the start.
         var prepared = Task.Run(() =>
         {
@@ -252,9 +258,18 @@ internal static class Launcher
             // real time on a 120 Hz screen; capped at the frame's own rate it plays at real speed.
             FixedStepClock = fixedStep,
             FrameCap = fixedStep ? (int)Math.Round(1.0 / frameDuration) : 0,
+            Title = $"Brimo {AppVersion}",
+            Icons = () => icons.GetAwaiter().GetResult(),
+            CrashNotice = e => CrashHandler.Report(e, "main"),
+            PendingNotice = CrashHandler.WindowNotice,
+            NoticeDismissed = CrashHandler.NoticeDismissed,
         };
         var summary = new HeadlessSummary();
-        window.Report.FrameStarting = summary.BeforeFrame;
+        window.Report.FrameStarting = () =>
+        {
+            CrashDrill.AtFrame(engine.Time.FrameCount);
+            summary.BeforeFrame();
+        };
         window.Report.FrameSubmitted = () => summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
         var code = WindowHost.Run(engine, window,
             beforeFrame: simulated == null ? null : () =>
@@ -265,10 +280,15 @@ internal static class Launcher
             // The first scene loads once the audio device is open, so sounds that start with it are heard.
             afterWindowOpened: () =>
             {
+                CrashHandler.WindowOpen = true;
                 audio.Open();
                 engine.Scenes.LoadSceneNow(FirstScene);
             },
-            beforeWindowClosed: () => audio.Close(),
+            beforeWindowClosed: () =>
+            {
+                CrashHandler.WindowOpen = false;
+                audio.Close();
+            },
             windowCreated: () =>
             {
                 if (prepared.GetAwaiter().GetResult() is { } stop) return stop;

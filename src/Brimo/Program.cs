@@ -1,20 +1,23 @@
+using System.CommandLine;
+
 namespace Brimo;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        CrashHandler.Install();
         var root = CommandLine.Build(Launcher.Run);
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return CommandLine.Fail(parsed.Errors[0].Message);
         try
         {
-            return parsed.Invoke();
+            // The crash handler below, not the parser's own, reports what the run did not handle.
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"brimo: {e.Message}");
-            return ExitCodes.Fault;
+            return CrashHandler.MainThreadFailed(e);
         }
     }
 }
