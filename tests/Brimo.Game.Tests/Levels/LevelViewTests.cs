@@ -141,6 +141,7 @@ public class LevelViewTests
     [InlineData("Level05")]
     [InlineData("Level06")]
     [InlineData("Level29")]
+    [InlineData("Level32")]
     public void A_follow_level_keeps_its_room_in_view_and_its_ceiling_below_the_hud_row(string level)
     {
         foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (2560, 1080) })

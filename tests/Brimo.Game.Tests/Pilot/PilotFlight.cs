@@ -52,11 +52,14 @@ public static class PilotFlight
         return false;
     }
 
-    /// <summary>Plays <paramref name="replay"/> in a fresh engine until it runs out (then <paramref name="extraSeconds"/> more); returns the engine for inspection.</summary>
-    public static Engine Replay(Action<Engine, IInputDevice> install, ReplayFile replay, double extraSeconds = 0)
+    /// <summary>
+    /// Plays <paramref name="replay"/> in a fresh engine until it runs out (then <paramref name="extraSeconds"/> more); returns the engine for inspection.
+    /// With <paramref name="dataFolder"/> the run keeps its save and services there, signed in as a player starting the game is.
+    /// </summary>
+    public static Engine Replay(Action<Engine, IInputDevice> install, ReplayFile replay, double extraSeconds = 0, string? dataFolder = null)
     {
         var clock = new SimulatedClock();
-        var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay.Seed, LogToConsole = false });
+        var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay.Seed, LogToConsole = false, DataFolder = dataFolder });
         var device = new ReplayInputDevice(replay);
         install(engine, device);
         replay.EnsureMatches(replay.SceneIndex, engine.Scenes.List[replay.SceneIndex].Name);
