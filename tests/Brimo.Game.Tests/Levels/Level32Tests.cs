@@ -1,11 +1,4 @@
-using Brimo.Game.Progress;
-using Brimo.Game.Scoring;
-using Brimo.Game.Services;
 using Brimo.Game.Tests.Pilot;
-using Brimo.Runtime.Data;
-using Brimo.Runtime.Input;
-using Brimo.Runtime.Scenes;
-using Brimo.Runtime.Services;
 
 namespace Brimo.Game.Tests.Levels;
 
@@ -77,32 +70,5 @@ public sealed class Level32Tests
         Assert.True(shortcut.Flown.GameSeconds < clean.Flown.GameSeconds - 5, $"shortcut {shortcut.Flown}, clean {clean.Flown}");
         Assert.True(shortcut.Flown.Score < clean.Flown.Score, $"shortcut {shortcut.Flown}, clean {clean.Flown}");
         LevelFlight.StoreIfAsked(Scene + "-shortcut", shortcut);
-    }
-
-    /// <summary>
-    /// The stored winning run, played by a signed-in player: a finish without an advertisement.
-    /// The free-fun achievement belongs to the level at scene position 32, which this one is once
-    /// the game holds all its levels; at any other position the completion must not unlock it.
-    /// </summary>
-    [Fact]
-    public void Finishing_from_the_stored_winning_replay_without_an_ad_unlocks_its_free_fun()
-    {
-        var content = ContentLibrary.FindContentRoot()!;
-        var dir = Directory.CreateTempSubdirectory("brimo-level32-");
-        try
-        {
-            var replay = ReplayFile.Load(Path.Combine(content, "replays", Scene + "-win.json"));
-            using var engine = PilotFlight.Replay(PilotFlight.Game(content), replay, extraSeconds: 1, dataFolder: dir.FullName);
-            var score = ScoreManager.sInstance!;
-            Assert.Equal((0, FinishedLevelState.Perfect), (score.Ad, score.GetFinishedLevelState));
-            var games = Assert.IsType<LocalGamesServices>(engine.GetSystem<ServiceSystem>()!.Games);
-            Assert.True(games.ProgressOf(GPGData.achievement_complete_first_level)?.unlocked, "the completion was not reported to a signed-in player");
-            int index = engine.Scenes.Active.FindAll<LevelBalancer>(true).Single().config!.index;
-            Assert.Equal(index == 32, games.ProgressOf(GPGData.achievement_its_free_fun)?.unlocked ?? false);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
     }
 }

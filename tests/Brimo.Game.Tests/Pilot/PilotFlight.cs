@@ -53,8 +53,9 @@ public static class PilotFlight
     }
 
     /// <summary>
-    /// Plays <paramref name="replay"/> in a fresh engine until it runs out (then <paramref name="extraSeconds"/> more); returns the engine for inspection.
-    /// With <paramref name="dataFolder"/> the run keeps its save and services there, signed in as a player starting the game is.
+    /// Plays <paramref name="replay"/> in a fresh engine until it runs out (then <paramref name="extraSeconds"/> more);
+    /// returns the engine for inspection. With <paramref name="dataFolder"/> the run keeps its save and
+    /// services there, so the player counts as signed in, as in the executable.
     /// </summary>
     public static Engine Replay(Action<Engine, IInputDevice> install, ReplayFile replay, double extraSeconds = 0, string? dataFolder = null)
     {
