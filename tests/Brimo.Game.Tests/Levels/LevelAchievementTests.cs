@@ -18,6 +18,7 @@ public sealed class LevelAchievementTests
     [Theory]
     [InlineData("Level16", 16, GPGData.achievement_perfect_run, FinishedLevelState.Perfect)]
     [InlineData("Level27", 27, GPGData.achievement_bubble_collector, FinishedLevelState.Perfect)]
+    [InlineData("Level32", 32, GPGData.achievement_its_free_fun, FinishedLevelState.Perfect)]
     public void A_levels_winning_replay_earns_its_own_achievement(string scene, int index, string achievement, FinishedLevelState finish)
     {
         var content = ContentLibrary.FindContentRoot()!;

@@ -80,6 +80,7 @@ public class LevelViewTests
     [InlineData("Level26", 7.0f)]
     [InlineData("Level27", 7.0f)]
     [InlineData("Level28", 7.0f)]
+    [InlineData("Level30", 7.0f)]
     public void The_hud_row_sits_above_the_ceiling_of_a_one_screen_level(string level, float ceilingBottom)
     {
         foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (2560, 1080) })
@@ -143,6 +144,8 @@ public class LevelViewTests
     [Theory]
     [InlineData("Level05")]
     [InlineData("Level06")]
+    [InlineData("Level29")]
+    [InlineData("Level32")]
     public void A_follow_level_keeps_its_room_in_view_and_its_ceiling_below_the_hud_row(string level)
     {
         foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (2560, 1080) })

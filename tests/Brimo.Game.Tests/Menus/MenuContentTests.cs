@@ -120,6 +120,38 @@ public sealed class MenuContentTests : IDisposable
     }
 
     [Fact]
+    public void The_completion_screen_rains_confetti_and_the_pair_hops_on_it()
+    {
+        Start(LevelWalkTests.LevelCount);
+        InterfaceManager.sInstance!.NextLevel();
+        RunUntilScene(0);
+        var completion = Canvas.Find("CompletionPanel")!;
+        var panel = completion.GetComponent<CompletionPanel>()!;
+        var pieces = completion.Find("Confetti")!.Children;
+        Assert.Equal(panel.confettiCount, pieces.Count);
+        var before = pieces.Select(p => p.GetComponent<UIRect>()!.AnchorMin.Y).ToArray();
+        var vertical = completion.Find("Pair/Vertical")!;
+        // Over one beat the orange character rests a while and hops once (the canvas counts y downwards).
+        float rest = float.MinValue, highest = float.MaxValue;
+        for (int f = 0; f < (int)(panel.hopSeconds * 60) + 1; f++)
+        {
+            _host!.RunFrames(1);
+            rest = MathF.Max(rest, vertical.LocalPosition.Y);
+            highest = MathF.Min(highest, vertical.LocalPosition.Y);
+        }
+        // Every piece fell, none left the screen's width.
+        Assert.All(pieces.Zip(before), p => Assert.True(p.First.GetComponent<UIRect>()!.AnchorMin.Y > p.Second));
+        Assert.All(pieces, p => Assert.InRange(p.GetComponent<UIRect>()!.AnchorMin.X, 0f, 1f));
+        Assert.InRange(rest - highest, 0.9f * panel.hopHeight, panel.hopHeight + 0.01f);
+
+        // Shown again, it reuses its pieces.
+        MenuManager.sInstance!.CloseAllLevelsComplete();
+        MenuManager.sInstance.ShowAllLevelsComplete();
+        _host!.RunFrames(2);
+        Assert.Equal(panel.confettiCount, completion.Find("Confetti")!.Children.Count);
+    }
+
+    [Fact]
     public void Next_level_walks_the_menu_order_and_sets_the_current_level()
     {
         Start(2);
