@@ -68,6 +68,7 @@ public class LevelViewTests
     [InlineData("Level18", 7.0f)]
     [InlineData("Level20", 7.0f)]
     [InlineData("Level22", 7.0f)]
+    [InlineData("Level23", 7.0f)]
     public void The_hud_row_sits_above_the_ceiling_of_a_one_screen_level(string level, float ceilingBottom)
     {
         foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (2560, 1080) })
