@@ -67,6 +67,7 @@ public class LevelViewTests
     [InlineData("Level17", 7.0f)]
     [InlineData("Level18", 7.0f)]
     [InlineData("Level20", 7.0f)]
+    [InlineData("Level21", 7.0f)]
     [InlineData("Level22", 7.0f)]
     [InlineData("Level23", 7.0f)]
     public void The_hud_row_sits_above_the_ceiling_of_a_one_screen_level(string level, float ceilingBottom)
