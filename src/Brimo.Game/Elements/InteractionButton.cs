@@ -56,6 +56,9 @@ public class InteractionButton : Component
     /// <summary>The linked objects that are spikes, collected at start.</summary>
     [Transient] public List<Spike> spikes = new();
 
+    /// <summary>Set by the start's release; every later release follows a press.</summary>
+    private bool startedUp;
+
     /// <summary>The button's state machine ("IsReleased" and one of "P1", "P2", "Both").</summary>
     public Animator? animator;
 
@@ -191,7 +194,11 @@ public class InteractionButton : Component
     {
         if (!isReleased) return;
         for (int i = 0; i < spikes.Count; i++)
-            if (spikes[i].IsAlive()) spikes[i].Disable();
+        {
+            if (!spikes[i].IsAlive()) continue;
+            spikes[i].heldIn++;
+            spikes[i].Disable();
+        }
         if (deactivateSound.IsAlive()) deactivateSound.playSound(DeactivateSoundDelay);
         if (activateSound.IsAlive()) activateSound.playSound(0);
         if (polenParticles.IsAlive()) polenParticles.Stop();
@@ -209,8 +216,16 @@ public class InteractionButton : Component
     {
         CancelInvoke(nameof(ButtonRelease));
         if (isReleased) return;
+        // The very first release (at the button's start) comes before any press: nothing to let go.
+        bool wasPressed = startedUp;
+        startedUp = true;
         for (int i = 0; i < spikes.Count; i++)
-            if (spikes[i].IsAlive()) spikes[i].Enable();
+        {
+            var spike = spikes[i];
+            if (!spike.IsAlive()) continue;
+            if (wasPressed && spike.heldIn > 0) spike.heldIn--;
+            if (spike.heldIn == 0) spike.Enable();
+        }
         SetAnimBool(IsReleasedParameter, true);
         isReleased = true;
         SetAnimBool(CharacterParameter, true);

@@ -18,6 +18,12 @@ public class Spike : PlayerDamageable
 
     public override LossCause Cause => LossCause.Spiked;
 
+    /// <summary>
+    /// How many pressed buttons hold the spike in: a gate that two buttons switch stays in while
+    /// either is still down, so one character can take over the other's button.
+    /// </summary>
+    [Transient] public int heldIn;
+
     protected override void OnFirstFrame() => Initialize();
 
     /// <summary>Finds the state machine and shows the spike out. Buttons call it at their start.</summary>

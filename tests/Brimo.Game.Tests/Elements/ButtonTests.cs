@@ -17,6 +17,7 @@ public sealed class ButtonTests : IDisposable
     private readonly ElementWorld _w = new();
     private PairFixture _pair = null!;
     private InteractionButton _button = null!;
+    private InteractionButton? _second;
     private Spike _spike = null!;
 
     public void Dispose() => _w.Dispose();
@@ -24,7 +25,7 @@ public sealed class ButtonTests : IDisposable
     private static readonly Vector2 LeftSpot = new(-0.6f, 0.76f), RightSpot = new(0.6f, 0.76f);
 
     private void Build(WhoCanToogle who = WhoCanToogle.both, DeactivateOn on = DeactivateOn.touch, ReverseOn reverse = ReverseOn.never,
-        bool released = false, float hold = 1, float reverseTimer = 3)
+        bool released = false, float hold = 1, float reverseTimer = 3, bool second = false)
     {
         _w.Load((e, s) =>
         {
@@ -47,6 +48,14 @@ public sealed class ButtonTests : IDisposable
                 b.isReleased = released;
                 b.onHoldTimer = hold;
                 b.reverseTimer = reverseTimer;
+                b.linkedObj.Add(spikeObj);
+            });
+            if (!second) return;
+            var o2 = Obj(e, s, "Second Button", null, new Vector2(-6, -5));
+            Box(o2, new Vector2(2.4f, 0.5f));
+            _second = Add<InteractionButton>(o2, b =>
+            {
+                b.reverseToogleOn = reverse;
                 b.linkedObj.Add(spikeObj);
             });
         });
@@ -90,6 +99,28 @@ public sealed class ButtonTests : IDisposable
         Lift(_pair.H);
         _w.Steps(5);
         Assert.False(_button.isReleased);
+        Assert.False(SpikeOn);
+    }
+
+    /// <summary>One character takes over the other's button: the gate they share stays in until the last one lets go.</summary>
+    [Fact]
+    public void Spikes_two_buttons_switch_stay_in_while_either_is_still_down()
+    {
+        Build(reverse: ReverseOn.leave, second: true);
+        Assert.True(SpikeOn);
+        _button.ButtonPress();
+        _second!.ButtonPress();
+        _button.ButtonRelease();
+        Assert.False(SpikeOn);
+        _second.ButtonRelease();
+        Assert.True(SpikeOn);
+        // The count starts afresh: one button alone switches the gate again, and a second release does nothing.
+        _second.ButtonPress();
+        Assert.False(SpikeOn);
+        _second.ButtonRelease();
+        _second.ButtonRelease();
+        Assert.True(SpikeOn);
+        _button.ButtonPress();
         Assert.False(SpikeOn);
     }
 

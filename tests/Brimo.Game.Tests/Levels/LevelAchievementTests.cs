@@ -30,13 +30,15 @@ public sealed class LevelAchievementTests
             // The level's own balance asset, as the progress object knows it.
             var balance = PlayerSettings.sInstance!.GetCurrentLevel()!;
             Assert.Equal(scene, balance.AssetName);
+            // The achievement is tied to a position in the level list: the level must stand there.
+            Assert.Equal(index, balance.index);
             var ending = LevelFlight.EndingOf(engine)!;
             Assert.Equal("won", ending.Outcome);
             Assert.Equal(finish, PlayerSettings.sInstance!.SaveGameHandler.GetLevelData(balance.index).finishedLevelState);
             Assert.Equal(balance.bubbleCount, ending.Bubbles);
             var games = (LocalGamesServices)engine.GetSystem<ServiceSystem>()!.Games!;
             Assert.True(GooglePlayGamesController.IsUserAuthenticated);
-            Assert.Equal(balance.index == index, games.ProgressOf(achievement)?.unlocked ?? false);
+            Assert.True(games.ProgressOf(achievement)?.unlocked ?? false);
         }
         finally
         {

@@ -24,16 +24,6 @@ public class LevelViewTests
         return data;
     }
 
-    /// <summary>The first six levels, whose hints are placed by their rooms at every window shape.</summary>
-    public static TheoryData<string, int, int> HintedCases()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var level in LevelWalkTests.LevelNames.Take(6))
-        foreach (var (w, h) in new[] { (1024, 768), (900, 700), (1280, 720), (1440, 900), (2560, 1080) })
-            data.Add(level, w, h);
-        return data;
-    }
-
     [Theory]
     [MemberData(nameof(Cases))]
     public void The_declared_rectangle_the_goal_and_the_start_are_on_screen(string level, int w, int h)
@@ -76,6 +66,10 @@ public class LevelViewTests
     [InlineData("Level16", 7.0f)]
     [InlineData("Level17", 7.0f)]
     [InlineData("Level18", 7.0f)]
+    [InlineData("Level20", 7.0f)]
+    [InlineData("Level21", 7.0f)]
+    [InlineData("Level22", 7.0f)]
+    [InlineData("Level23", 7.0f)]
     [InlineData("Level25", 7.0f)]
     [InlineData("Level26", 7.0f)]
     [InlineData("Level27", 7.0f)]
@@ -99,11 +93,12 @@ public class LevelViewTests
     }
 
     /// <summary>
-    /// No hint box covers a part of the HUD (level one's label for the multiplier sits in the row
-    /// beside the badge it explains) or either character where the level starts.
+    /// Every hint box lies inside the window and covers no part of the HUD (level one's label for
+    /// the multiplier sits in the row beside the badge it explains) nor either character where the
+    /// level starts.
     /// </summary>
     [Theory]
-    [MemberData(nameof(HintedCases))]
+    [MemberData(nameof(Cases))]
     public void The_hints_cover_neither_the_hud_nor_the_pair_at_the_start(string level, int w, int h)
     {
         using var engine = Open(level, w, h);
@@ -112,13 +107,17 @@ public class LevelViewTests
             var cam = RenderCamera.Main(engine)!;
             var parts = HudParts(engine);
             var texts = new List<UIText>();
-            engine.Scenes.Active.FindRoot("Hints")!.GetComponentsInChildren(texts);
+            // A level may go without a hint (the last of a run of ideas it combines); one with hints shows text.
+            var hints = engine.Scenes.Active.FindRoot("Hints");
+            if (hints == null) return;
+            hints.GetComponentsInChildren(texts);
             Assert.NotEmpty(texts);
             var pair = engine.Scenes.Active.FindAll<PlayerMain>(true).Single();
             foreach (var text in texts)
             {
                 var box = text.SceneObject.GetComponent<UIRect>()!.ScreenRect;
                 string what = $"{level} {w}x{h}: the hint \"{text.SceneObject.Name}\" ({box.X:F0}, {box.Y:F0}, {box.Width:F0}x{box.Height:F0})";
+                Assert.True(box.X >= 0 && box.Y >= 0 && box.X + box.Width <= w && box.Y + box.Height <= h, $"{what} reaches out of the window");
                 foreach (var part in parts)
                     Assert.False(Overlap(box, part.X, part.Y, part.X + part.Width, part.Y + part.Height), $"{what} covers the HUD at ({part.X:F0}, {part.Y:F0}, {part.Width:F0}x{part.Height:F0})");
                 foreach (var character in new[] { pair.GetVerticalPlayer()!.SceneObject, pair.GetHorizontalPlayer()!.SceneObject })
