@@ -42,7 +42,7 @@ internal sealed class AreaTracker
     private readonly List<Collider> _areas = new();
     private readonly List<Visit> _active = new();
     private readonly List<Collider> _candidates = new();
-    private readonly List<Fixture> _moving = new();
+    private readonly List<Fixture> _moving = new(64);
     private readonly QueryReportFixtureDelegate _collect;
     private readonly Vector2[] _hullA = new Vector2[ShapeGeometry.MaxHull];
     private readonly Vector2[] _hullB = new Vector2[ShapeGeometry.MaxHull];
