@@ -69,6 +69,13 @@ internal sealed unsafe class FontSet : IDisposable
         StartAhead();
     }
 
+    /// <summary>Uploads every size now (before the first frame), so that no frame of play waits for a font's texture.</summary>
+    public void LoadAll()
+    {
+        if (_path == null) return;
+        for (int tier = 0; tier < Sizes.Length; tier++) _fonts[tier] ??= Load(tier);
+    }
+
     /// <summary>The font to draw <paramref name="pixels"/>-high glyphs with (the built-in font when none loads).</summary>
     public Font For(float pixels)
     {

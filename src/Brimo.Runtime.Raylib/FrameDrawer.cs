@@ -29,6 +29,18 @@ internal sealed class FrameDrawer : IDisposable
 
     public void RefreshFonts() => _fonts.Refresh();
 
+    /// <summary>
+    /// Sends the picture atlas and every font size to the driver ahead of the first frame: through
+    /// a software driver that upload takes a hundred milliseconds, which would otherwise be the
+    /// first frame's, the longest of a whole level.
+    /// </summary>
+    public void WarmUp(PictureLibrary? pictures)
+    {
+        if (pictures != null) EnsureAtlas(pictures);
+        _fonts.Refresh();
+        _fonts.LoadAll();
+    }
+
     public void DrawWorld(DrawList list)
     {
         BeginPremultiplied();

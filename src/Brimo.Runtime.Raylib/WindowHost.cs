@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Timing;
 using Brimo.Runtime.UI;
@@ -76,8 +77,14 @@ public static class WindowHost
             render?.Pictures.Build();
             drawer = new FrameDrawer(new FontSet(SystemFont.Find(), ui?.Glyphs ?? new GlyphSet(), engine.Log));
             afterWindowOpened?.Invoke();
+            drawer.WarmUp(render?.Pictures);
             long loopStart = Stopwatch.GetTimestamp();
-            code = Loop(engine, options, render, ui, drawer, beforeFrame, display);
+            // While the window plays, the collector avoids full blocking collections (the sounds
+            // synthesized beside the first frames make the garbage that would bring them on).
+            var latency = GCSettings.LatencyMode;
+            GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+            try { code = Loop(engine, options, render, ui, drawer, beforeFrame, display); }
+            finally { GCSettings.LatencyMode = latency; }
             if (options.Report != null) options.Report.WallSeconds = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
         }
         catch (Exception e) when (options.CrashNotice != null)

@@ -37,7 +37,7 @@ public sealed class Engine : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        Data = new DataFolder(options.DataFolder, Log);
+        Data = new DataFolder(options.DataFolder, Log, options.DurableData);
         if (Data.IsAvailable) Log.OpenFile(Data.PathOf("brimo.log"));
         StoredSettings = new StoredSettings(Data, Log);
         // Bound once: a method group passed per frame would allocate a delegate every frame.

@@ -14,6 +14,9 @@ public sealed class EngineOptions
     /// <summary>The persistent data folder; null keeps nothing on disk.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>False for a data folder thrown away after the run: its files are not flushed to the disk.</summary>
+    public bool DurableData { get; init; } = true;
+
     /// <summary>True in a window: audio and drawing have a device behind them.</summary>
     public bool Windowed { get; init; }
 

@@ -33,7 +33,7 @@ internal static class CommandLine
         {
             level, demo, dataDir, cloudDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev, noGhost, recordGhost,
         };
-        root.Subcommands.Add(VerifyCommand(content));
+        root.Subcommands.Add(VerifyCommand(content, dataDir));
         root.SetAction(r =>
         {
             int w = 1280, h = 720;
@@ -84,11 +84,16 @@ internal static class CommandLine
         return root;
     }
 
-    private static Command VerifyCommand(Option<string?> content)
+    private static Command VerifyCommand(Option<string?> content, Option<string?> dataDir)
     {
         var paths = new Argument<string[]>("paths") { Description = "replay files or folders of them (default: the content's replays)", Arity = ArgumentArity.ZeroOrMore };
-        var verify = new Command("verify", "play every replay that has an .expect.json beside it, in this one process, and check the outcome") { paths, content };
-        verify.SetAction(r => Verify.Run(r.GetValue(paths) ?? [], r.GetValue(content)));
+        var verify = new Command("verify", "play every replay that has an .expect.json beside it, in this one process, and check the outcome") { paths, content, dataDir };
+        verify.SetAction(r =>
+        {
+            var data = r.GetValue(dataDir);
+            if (data != null && data.Trim().Length == 0) return Fail("--data-dir: expected a path, got an empty one");
+            return Verify.Run(r.GetValue(paths) ?? [], r.GetValue(content), data);
+        });
         return verify;
     }
     // Bounds of the numeric flags: generous for any real use, small enough that no run goes on for ever

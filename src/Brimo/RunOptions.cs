@@ -26,6 +26,10 @@ internal sealed record RunOptions
 
     /// <summary>Where content that passed its full check is remembered; null uses the data folder.</summary>
     public string? CheckCacheDir { get; init; }
+
+    /// <summary>The data folder is thrown away after the run: its files need not reach the disk.</summary>
+    public bool ScratchData { get; init; }
+
     /// <summary>Show the on-screen debug console from the start.</summary>
     public bool Console { get; init; }
 

@@ -17,7 +17,7 @@ internal static class Verify
 {
     public const string ExpectSuffix = ".expect.json";
 
-    public static int Run(IReadOnlyList<string> paths, string? contentDir)
+    public static int Run(IReadOnlyList<string> paths, string? contentDir, string? dataDir = null)
     {
         var contentRoot = contentDir ?? Runtime.Data.ContentLibrary.FindContentRoot();
         if (contentRoot == null || !Directory.Exists(contentRoot))
@@ -31,7 +31,7 @@ internal static class Verify
         var work = Directory.CreateTempSubdirectory("brimo-verify-");
         try
         {
-            return Play(cases, contentRoot, work.FullName);
+            return Play(cases, contentRoot, work.FullName, dataDir ?? Runtime.Storage.DataFolder.DefaultPath());
         }
         finally
         {
@@ -41,16 +41,16 @@ internal static class Verify
         }
     }
 
-    private static int Play(List<(string Name, string Replay, string Expect)> cases, string contentRoot, string work)
+    private static int Play(List<(string Name, string Replay, string Expect)> cases, string contentRoot, string work, string checkCache)
     {
         var watch = Stopwatch.StartNew();
         // The sounds are made once for all the runs (they never change), and the content's full
         // check once: each run still gets a fresh engine, data folder and content load.
         var clips = new ClipLibrary();
-        // The records of checked content and clip lengths live where a player's do, so a second
-        // verify of the same build neither checks nor synthesizes again; when the lengths are not
-        // known yet, the clips are made before the first replay rather than beside its frames.
-        var checkCache = Runtime.Storage.DataFolder.DefaultPath();
+        // The records of checked content and clip lengths live where a player's do (or in the
+        // --data-dir given), so a second verify of the same build neither checks nor synthesizes
+        // again; when the lengths are not known yet, the clips are made before the first replay
+        // rather than beside its frames.
         Brimo.Game.GameSetup.RegisterSounds(clips);
         if (!clips.UseLengthRecord(Path.Combine(checkCache, Brimo.Game.GameSetup.ClipLengthRecord)))
             clips.StartBackground().GetAwaiter().GetResult();
@@ -72,7 +72,7 @@ internal static class Verify
             {
                 return CommandLine.Fail($"{(e is ReplayException ? replayPath : expectPath)}: {e.Message}");
             }
-            var options = new RunOptions { Headless = true, Replay = replayPath, CheckCacheDir = checkCache };
+            var options = new RunOptions { Headless = true, Replay = replayPath, CheckCacheDir = checkCache, ScratchData = true };
             var dataDir = Path.Combine(work, $"run{++i}");
             if (Launcher.PlayHeadless(options, dataDir, contentRoot, replay, clips, out var run) is { } code) return code;
             using var got = JsonDocument.Parse(run.Summary);

@@ -39,7 +39,7 @@ public class LevelOutcomeTests
     }
 
     [Fact]
-    public void The_totals_count_every_replay_and_steady_flight_makes_no_garbage()
+    public void The_totals_count_every_replay_and_steady_flight_makes_next_to_no_garbage()
     {
         var run = AllReplays.Value;
         Assert.True(run.ExitCode == 0, run.Output);
@@ -49,6 +49,10 @@ public class LevelOutcomeTests
         Assert.Equal(0, totals.GetProperty("failed").GetInt32());
         Assert.True(totals.GetProperty("gameSeconds").GetDouble() > 60, run.Output);
         Assert.True(totals.GetProperty("speed").GetDouble() > 1, run.Output);
+        // Frames of plain play allocate nothing but for an event's one-off (a sound's temporary
+        // copy, an achievement written down); a pickup whose effect allocated its particles when
+        // it came on brought this to about 90.
+        Assert.True(totals.GetProperty("allocatedBytesPerFrame").GetInt64() <= 48, run.Output);
     }
 
     private static string Describe(JsonElement e)
@@ -61,9 +65,29 @@ public class LevelOutcomeTests
 /// <summary>One run of <c>brimo verify</c>: its exit code, its per-replay lines and its totals line.</summary>
 internal sealed record VerifyRun(int ExitCode, string Output, List<JsonElement> Lines, JsonElement Totals)
 {
+    /// <summary>
+    /// The verify runs of one test run share a data folder of their own for the records of
+    /// checked content and clip lengths (the first run writes them, later ones read them), so
+    /// the tests never write into the user's data folder.
+    /// </summary>
+    private static readonly Lazy<string> Records = new(() =>
+    {
+        var dir = Directory.CreateTempSubdirectory("brimo-verify-records-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+        return dir;
+    });
+
+    /// <summary>The data folder every verify run of this test run keeps its records in.</summary>
+    public static string RecordsFolder => Records.Value;
+
     public static VerifyRun Of(params string[] paths)
     {
-        string[] args = [WindowTestEnvironment.Executable, "verify", .. paths];
+        string[] args = [WindowTestEnvironment.Executable, "verify", "--data-dir", RecordsFolder, .. paths];
         var run = WindowTestEnvironment.Run("dotnet", args, TimeSpan.FromSeconds(300));
         Assert.False(run.TimedOut, "verify did not end:\n" + run.Output);
         var json = run.Output.Split('\n').Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();

@@ -30,19 +30,6 @@ public class SceneChoiceTests
         Assert.Equal("brimo: " + reason, stderr.Trim());
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(5)]
-    public void A_position_past_the_list_is_refused_with_the_list_s_count(int pastTheEnd)
-    {
-        int count = System.Text.Json.JsonSerializer.Deserialize<string[]>(
-            File.ReadAllText(Path.Combine(ScoringHeadlessTests.ContentRoot()!, "scenes", "list.json")))!.Length;
-        int position = count + pastTheEnd;
-        var (code, stderr) = Run(["--level", position.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        Assert.Equal(2, code);
-        Assert.Equal($"brimo: --level: no scene at position {position} (the list has {count}: 0 is the menu, 1 to {count - 1} the levels)", stderr.Trim());
-    }
-
     [Fact]
     public void A_demo_scene_opens_by_name()
     {

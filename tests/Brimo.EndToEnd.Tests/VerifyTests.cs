@@ -34,6 +34,9 @@ public class VerifyTests
             Assert.Equal(pass, line.GetProperty("pass").GetBoolean());
             Assert.Equal("won", line.GetProperty("got").GetProperty("outcome").GetString());
             Assert.Equal((1, pass ? 1 : 0, pass ? 0 : 1), (run.Totals.GetProperty("replays").GetInt32(), run.Totals.GetProperty("passed").GetInt32(), run.Totals.GetProperty("failed").GetInt32()));
+            // The records of checked content and clip lengths go to the --data-dir given.
+            Assert.True(File.Exists(Path.Combine(VerifyRun.RecordsFolder, "content-checked.txt")), run.Output);
+            Assert.True(File.Exists(Path.Combine(VerifyRun.RecordsFolder, "clip-lengths.txt")), run.Output);
         }
         finally
         {

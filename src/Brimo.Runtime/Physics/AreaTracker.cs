@@ -16,6 +16,9 @@ namespace Brimo.Runtime.Physics;
 /// <para>A visit counts when the layers collide, the two colliders are on different bodies and at
 /// least one of the bodies is dynamic or kinematic (two static things never meet). Two areas meet
 /// once, reported from the one created first.</para>
+/// <para>An area on a static body can only meet colliders on moving bodies, and a level has few of
+/// those beside its many walls, tiles and pickups: such an area tests the moving fixtures' broad-phase
+/// boxes directly instead of walking the tree, which finds the same candidates for far less.</para>
 /// </summary>
 internal sealed class AreaTracker
 {
@@ -39,6 +42,7 @@ internal sealed class AreaTracker
     private readonly List<Collider> _areas = new();
     private readonly List<Visit> _active = new();
     private readonly List<Collider> _candidates = new();
+    private readonly List<Fixture> _moving = new(64);
     private readonly QueryReportFixtureDelegate _collect;
     private readonly Vector2[] _hullA = new Vector2[ShapeGeometry.MaxHull];
     private readonly Vector2[] _hullB = new Vector2[ShapeGeometry.MaxHull];
@@ -63,6 +67,7 @@ internal sealed class AreaTracker
     public void Detect()
     {
         _step++;
+        GatherMoving();
         for (int i = 0; i < _areas.Count; i++)
         {
             var area = _areas[i];
@@ -119,12 +124,31 @@ internal sealed class AreaTracker
         _queue.Add(new PhysicsEvent { Kind = PhysicsEventKind.AreaLeave, Key = v.Key, A = v.Area, B = v.Other });
     }
 
+    /// <summary>The fixtures in the broad phase whose bodies are not static, for the areas on static bodies.</summary>
+    private void GatherMoving()
+    {
+        _moving.Clear();
+        var bodies = _world.BodyList;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.BodyType == BodyType.Static) continue;
+            var fixtures = body.FixtureList;
+            for (int f = 0; f < fixtures.Count; f++)
+                if (fixtures[f].ProxyCount > 0 && fixtures[f].Tag is Collider) _moving.Add(fixtures[f]);
+        }
+    }
+
     private void GatherCandidates(Collider area)
     {
         _candidates.Clear();
         _queryStamp++;
         area.QueryStamp = _queryStamp; // never a candidate of itself
         var fixtures = area.Fixtures;
+        // Two static things never meet, so a static area's candidates are the moving fixtures whose
+        // box in the tree overlaps the area's: the very ones the tree query would report and keep.
+        bool onlyMoving = fixtures[0].Body.BodyType == BodyType.Static;
+        var broadPhase = _world.ContactManager.BroadPhase;
         for (int f = 0; f < fixtures.Count; f++)
         {
             var fx = fixtures[f];
@@ -132,7 +156,21 @@ internal sealed class AreaTracker
             for (int child = 0; child < fx.Shape.ChildCount; child++)
             {
                 fx.Shape.ComputeAABB(out AABB box, ref xf, child);
-                _world.QueryAABB(_collect, ref box);
+                if (!onlyMoving)
+                {
+                    _world.QueryAABB(_collect, ref box);
+                    continue;
+                }
+                for (int m = 0; m < _moving.Count; m++)
+                {
+                    var mf = _moving[m];
+                    var proxies = mf.Proxies;
+                    for (int p = 0; p < mf.ProxyCount; p++)
+                    {
+                        broadPhase.GetFatAABB(proxies[p].ProxyId, out AABB fat);
+                        if (AABB.TestOverlap(ref fat, ref box)) { Collect(mf); break; }
+                    }
+                }
             }
         }
         // Creation order, so that several visitors entering in one step are reported in a fixed order.

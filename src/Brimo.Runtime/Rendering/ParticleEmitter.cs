@@ -41,7 +41,22 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>Capacity of the particle array; live particles beyond it are not emitted.</summary>
     [SettingRange(0, 100000)]
-    public int MaxParticles { get; set; } = 500;
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            // Sized while the scene is built rather than when an effect first comes on mid-flight
+            // (a pickup's sparkle), which would allocate in a frame of play.
+            if (!_sized) EnsureCapacity();
+        }
+    }
+
+    private int _maxParticles = 500;
+    private bool _sized;
+
+    public ParticleEmitter() => EnsureCapacity();
 
     /// <summary>Seconds each particle lives, picked between the two.</summary>
     [SettingRange(0, 3600)]
@@ -254,6 +269,7 @@ public sealed class ParticleEmitter : Component
     {
         Engine.GetSystem<RenderSystem>()?.Emitters.Add(this);
         EnsureCapacity();
+        _sized = true;
         if (PlayOnEnable) Play();
     }
 

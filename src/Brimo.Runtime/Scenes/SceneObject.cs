@@ -93,17 +93,30 @@ public sealed class SceneObject
         set { _localScale = value; TransformChanged(); }
     }
 
+    // The world pose is asked for many times a frame (drawing, physics, the UI, game code) and
+    // each ask walked up the parents: it is kept until this object or an ancestor moves.
+    private Vector3 _worldPosition;
+    private float _worldRotation;
+    private Vector2 _worldScale;
+    private WorldKnown _worldKnown;
+
+    [Flags]
+    private enum WorldKnown : byte { Position = 1, Rotation = 2, Scale = 4 }
+
     /// <summary>World position (x, y in world units; z is depth, positive away from the camera).</summary>
     public Vector3 Position
     {
         get
         {
             if (Parent == null) return _localPosition;
+            if ((_worldKnown & WorldKnown.Position) != 0) return _worldPosition;
             var p = Parent;
             var scaled = new Vector2(_localPosition.X * p.LossyScale.X, _localPosition.Y * p.LossyScale.Y);
             var r = Rotate(scaled, p.Rotation);
             var pp = p.Position;
-            return new Vector3(pp.X + r.X, pp.Y + r.Y, pp.Z + _localPosition.Z);
+            _worldPosition = new Vector3(pp.X + r.X, pp.Y + r.Y, pp.Z + _localPosition.Z);
+            _worldKnown |= WorldKnown.Position;
+            return _worldPosition;
         }
         set
         {
@@ -128,12 +141,29 @@ public sealed class SceneObject
     /// <summary>World rotation in degrees.</summary>
     public float Rotation
     {
-        get => Parent == null ? _localRotation : Parent.Rotation + _localRotation;
+        get
+        {
+            if (Parent == null) return _localRotation;
+            if ((_worldKnown & WorldKnown.Rotation) != 0) return _worldRotation;
+            _worldRotation = Parent.Rotation + _localRotation;
+            _worldKnown |= WorldKnown.Rotation;
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
     }
 
     /// <summary>World scale, ignoring the shear that rotated non-uniform parents would add.</summary>
-    public Vector2 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector2 LossyScale
+    {
+        get
+        {
+            if (Parent == null) return _localScale;
+            if ((_worldKnown & WorldKnown.Scale) != 0) return _worldScale;
+            _worldScale = Parent.LossyScale * _localScale;
+            _worldKnown |= WorldKnown.Scale;
+            return _worldScale;
+        }
+    }
 
     /// <summary>The object's right axis in world space (a unit vector; (1, 0) when unrotated).</summary>
     public Vector2 Right => Rotate(Vector2.UnitX, Rotation);
@@ -169,6 +199,7 @@ public sealed class SceneObject
     private void TransformChanged()
     {
         TransformVersion++;
+        _worldKnown = 0;
         for (int i = 0; i < _children.Count; i++) _children[i].TransformChanged();
     }
 
@@ -196,6 +227,7 @@ public sealed class SceneObject
         else Scene?.RemoveRoot(this);
 
         Parent = parent;
+        ForgetWorldPose();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -210,6 +242,7 @@ public sealed class SceneObject
         {
             var ps = parent?.LossyScale ?? Vector2.One;
             _localScale = new Vector2(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y);
+            ForgetWorldPose();
             Rotation = worldRot;
             Position = worldPos;
         }
@@ -227,7 +260,17 @@ public sealed class SceneObject
 
     internal void AttachChildInternal(SceneObject child) => _children.Add(child);
 
-    internal void SetParentInternal(SceneObject? parent) => Parent = parent;
+    internal void SetParentInternal(SceneObject? parent)
+    {
+        Parent = parent;
+        ForgetWorldPose();
+    }
+
+    private void ForgetWorldPose()
+    {
+        _worldKnown = 0;
+        for (int i = 0; i < _children.Count; i++) _children[i].ForgetWorldPose();
+    }
 
     internal void RemoveChildInternal(SceneObject child) => _children.Remove(child);
 

@@ -13,11 +13,19 @@ public sealed class DataFolder
     private bool _reportedFailure;
     private bool _created;
 
-    public DataFolder(string? root, Log log)
+    public DataFolder(string? root, Log log, bool durable = true)
     {
         Root = root;
         _log = log;
+        Durable = durable;
     }
+
+    /// <summary>
+    /// Whether a replaced file is flushed to the disk before it takes the old one's name. Off only
+    /// for a scratch folder that is thrown away after the run (<c>verify</c>'s), where waiting
+    /// for the disk is most of what a win costs.
+    /// </summary>
+    public bool Durable { get; }
 
     /// <summary>The folder's path, or null when nothing is kept on disk.</summary>
     public string? Root { get; }
@@ -103,8 +111,8 @@ public sealed class DataFolder
         try
         {
             EnsureCreated();
-            if (backup != null && File.Exists(path)) ReplaceDurably(backup, File.ReadAllBytes(path));
-            ReplaceDurably(path, Encoding.UTF8.GetBytes(text));
+            if (backup != null && File.Exists(path)) ReplaceDurably(backup, File.ReadAllBytes(path), Durable);
+            ReplaceDurably(path, Encoding.UTF8.GetBytes(text), Durable);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -150,9 +158,19 @@ public sealed class DataFolder
         return true;
     }
 
-    /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it over the path.</summary>
-    private static void ReplaceDurably(string path, byte[] bytes)
+    /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it over the path (when <paramref name="durable"/>; else writes the path itself).</summary>
+    private static void ReplaceDurably(string path, byte[] bytes, bool durable)
     {
+        if (!durable)
+        {
+            // A scratch folder needs no crash safety, and a rename over a file makes some file
+            // systems write it out at once: the old file goes and the new one takes its name
+            // (CreateNew, so a link that appeared there since the check is refused, not followed).
+            File.Delete(path);
+            using var direct = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            direct.Write(bytes);
+            return;
+        }
         var tmp = path + ".tmp";
         if (!RegularFile.MayReplace(tmp, out var why)) throw new IOException($"'{tmp}' {why}");
         try

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimo.Runtime.Scenes;
 
 namespace Brimo.Runtime.Tests.Core;
@@ -97,5 +98,51 @@ public class SceneTests
         w.Engine.Scenes.SetSceneList([Level("A", 1)]);
         Assert.Throws<ArgumentOutOfRangeException>(() => w.Engine.Scenes.LoadScene(1));
         Assert.Equal(1, w.Engine.Scenes.SceneCount);
+    }
+
+    /// <summary>The world pose worked out from the parents, step by step, as a reference.</summary>
+    private static (Vector3 Position, float Rotation, Vector2 Scale) Expected(SceneObject o)
+    {
+        if (o.Parent == null) return (o.LocalPosition, o.LocalRotation, o.LocalScale);
+        var (pp, pr, ps) = Expected(o.Parent);
+        var r = SceneObject.Rotate(new Vector2(o.LocalPosition.X * ps.X, o.LocalPosition.Y * ps.Y), pr);
+        return (new Vector3(pp.X + r.X, pp.Y + r.Y, pp.Z + o.LocalPosition.Z), pr + o.LocalRotation, ps * o.LocalScale);
+    }
+
+    [Fact]
+    public void A_child_s_world_pose_follows_every_move_of_its_ancestors_and_every_change_of_parent()
+    {
+        using var w = new TestWorld();
+        SceneObject a = null!, b = null!, mid = null!, leaf = null!;
+        w.Load((e, s) =>
+        {
+            a = e.CreateStagedObject("a", null, s);
+            b = e.CreateStagedObject("b", null, s);
+            mid = e.CreateStagedObject("mid", a, null);
+            leaf = e.CreateStagedObject("leaf", mid, null);
+        });
+        b.LocalPosition = new Vector3(-4, 2, 1);
+        b.LocalRotation = 45;
+        leaf.LocalPosition = new Vector3(1, 2, 0.5f);
+        void Check()
+        {
+            foreach (var o in new[] { mid, leaf })
+                Assert.Equal(Expected(o), (o.Position, o.Rotation, o.LossyScale));
+        }
+        Check(); // read once, so that what follows must not see an old answer
+        a.LocalPosition = new Vector3(3, 1, 0);
+        Check();
+        a.LocalRotation = 30;
+        Check();
+        a.LocalScale = new Vector2(2, 0.5f);
+        Check();
+        mid.LocalRotation = -10;
+        Check();
+        mid.SetParent(b, keepWorldPosition: false);
+        Check();
+        mid.SetParent(a);
+        Check();
+        var copy = Assert.Single(w.Engine.Instantiate(mid, b).Children);
+        Assert.Equal(Expected(copy), (copy.Position, copy.Rotation, copy.LossyScale));
     }
 }

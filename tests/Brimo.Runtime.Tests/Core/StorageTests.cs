@@ -84,10 +84,12 @@ public sealed class StorageTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_write_with_a_backup_keeps_the_file_it_replaces_and_leaves_no_temporary_file()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a scratch folder: written in place, not flushed to the disk
+    public void A_write_with_a_backup_keeps_the_file_it_replaces_and_leaves_no_temporary_file(bool durable)
     {
-        var folder = new DataFolder(_dir, new Log { WriteToConsole = false });
+        var folder = new DataFolder(_dir, new Log { WriteToConsole = false }, durable);
         Assert.True(folder.WriteAllText("a.json", "1", "a.json.bak"));
         Assert.False(folder.Exists("a.json.bak")); // nothing to back up yet
         Assert.True(folder.WriteAllText("a.json", "2", "a.json.bak"));
