@@ -12,7 +12,11 @@ namespace Brimo.Game.Progress;
 /// </summary>
 public sealed class ZoneAchievement : Component
 {
-    /// <summary>Tag of the root of the objects that fire the zone; empty lets any body fire it. Default "Player".</summary>
+    /// <summary>
+    /// Tag of the root of the objects that fire the zone; empty lets any body fire it. Default
+    /// "Player". A level whose pair starts at a zone gives it a tag nobody carries ("None"), so the
+    /// place is not reported reached for nothing.
+    /// </summary>
     public string touchTag = "Player";
 
     private bool _playerEnter;
