@@ -87,12 +87,15 @@ internal static class CommandLine
     private static Command VerifyCommand(Option<string?> content, Option<string?> dataDir)
     {
         var paths = new Argument<string[]>("paths") { Description = "replay files or folders of them (default: the content's replays)", Arity = ArgumentArity.ZeroOrMore };
-        var verify = new Command("verify", "play every replay that has an .expect.json beside it, in this one process, and check the outcome") { paths, content, dataDir };
+        var jobs = new Option<int?>("--jobs") { Description = "replays played at once (default: one per core)" };
+        var verify = new Command("verify", "play every replay that has an .expect.json beside it, in this one process, and check the outcome") { paths, content, dataDir, jobs };
         verify.SetAction(r =>
         {
             var data = r.GetValue(dataDir);
             if (data != null && data.Trim().Length == 0) return Fail("--data-dir: expected a path, got an empty one");
-            return Verify.Run(r.GetValue(paths) ?? [], r.GetValue(content), data);
+            var j = r.GetValue(jobs);
+            if (j is <= 0 or > MaxJobs) return Fail($"--jobs: expected a whole number from 1 to {MaxJobs}, got {j}");
+            return Verify.Run(r.GetValue(paths) ?? [], r.GetValue(content), data, j);
         });
         return verify;
     }
@@ -100,6 +103,7 @@ internal static class CommandLine
     // or asks for a window no screen has.
     public const double MaxSeconds = 86400;
     public const long MaxFrames = 86400L * 60;
+    public const int MaxJobs = 256;
     public const double MaxAfter = 3600;
     public const int MinWidth = 320, MinHeight = 240, MaxWidth = 7680, MaxHeight = 4320;
 

@@ -171,7 +171,7 @@ internal static class Launcher
     }
 
     /// <summary>What one headless run reported: its summary line and the figures <c>verify</c> adds up.</summary>
-    internal readonly record struct HeadlessRun(string Summary, double SimulatedSeconds, double LoopSeconds, long SteadyFrames, long SteadyBytes, long AllocatingFrames, bool RecordingSaved);
+    internal readonly record struct HeadlessRun(string Summary, double SimulatedSeconds, double LoopSeconds, long SteadyFrames, long SteadyBytes, long AllocatingFrames, bool RecordingSaved, long LoopStart = 0);
 
     /// <summary>
     /// One headless run as the options ask, on <paramref name="replay"/> if given; null when it ran
@@ -194,6 +194,7 @@ internal static class Launcher
         // Every headless run has an end: a replay's own length and a grace for its ending to play out.
         double maxSeconds = options.Seconds ?? (options.Frames != null ? double.MaxValue
             : replay != null ? replay.FrameCount * frameDuration + ReplayGraceSeconds : DefaultHeadlessSeconds);
+        long loopStart = Stopwatch.GetTimestamp();
         var watch = Stopwatch.StartNew();
         while (engine.Time.FrameCount < maxFrames && engine.Time.RealSeconds < maxSeconds - 1e-9 && !engine.QuitRequested)
         {
@@ -208,7 +209,7 @@ internal static class Launcher
         bool saved = SaveRecording(engine, options);
         engine.GetSystem<AudioSystem>()?.Clips.FinishLengthRecord(TimeSpan.FromSeconds(10));
         var line = summary.Build(engine, watch.Elapsed.TotalSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w));
-        run = new HeadlessRun(line, engine.Time.RealSeconds, watch.Elapsed.TotalSeconds, summary.SteadyFrames, summary.SteadyBytes, summary.AllocatingFrames, saved);
+        run = new HeadlessRun(line, engine.Time.RealSeconds, watch.Elapsed.TotalSeconds, summary.SteadyFrames, summary.SteadyBytes, summary.AllocatingFrames, saved, loopStart);
         return null;
     }
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using System.Text.Json;
+using Brimo.Runtime;
 using Brimo.Runtime.Audio;
 using Brimo.Runtime.Input;
 
@@ -8,8 +10,9 @@ namespace Brimo;
 
 /// <summary>
 /// <c>brimo verify [DIR|FILE…]</c>: plays every stored replay that has an ".expect.json" beside
-/// it, headless and one after another in this one process, and checks that the run's summary
-/// holds every field the expectation names with the same value. One JSON line per replay
+/// it, headless in this one process, and checks that the run's summary
+/// holds every field the expectation names with the same value. Replays play side by side on
+/// the machine's cores unless <c>--jobs</c> says how many at once. One JSON line per replay
 /// (name, expected, got, pass), then one line of totals. Exit 0 when all pass, 1 when any
 /// fails, 2 for a file that cannot be read or a replay that does not fit the content.
 /// </summary>
@@ -17,7 +20,7 @@ internal static class Verify
 {
     public const string ExpectSuffix = ".expect.json";
 
-    public static int Run(IReadOnlyList<string> paths, string? contentDir, string? dataDir = null)
+    public static int Run(IReadOnlyList<string> paths, string? contentDir, string? dataDir = null, int? jobs = null)
     {
         var contentRoot = contentDir ?? Runtime.Data.ContentLibrary.FindContentRoot();
         if (contentRoot == null || !Directory.Exists(contentRoot))
@@ -31,7 +34,7 @@ internal static class Verify
         var work = Directory.CreateTempSubdirectory("brimo-verify-");
         try
         {
-            return Play(cases, contentRoot, work.FullName, dataDir ?? Runtime.Storage.DataFolder.DefaultPath());
+            return Play(cases, contentRoot, work.FullName, dataDir ?? Runtime.Storage.DataFolder.DefaultPath(), jobs ?? Environment.ProcessorCount);
         }
         finally
         {
@@ -41,7 +44,7 @@ internal static class Verify
         }
     }
 
-    private static int Play(List<(string Name, string Replay, string Expect)> cases, string contentRoot, string work, string checkCache)
+    private static int Play(List<(string Name, string Replay, string Expect)> cases, string contentRoot, string work, string checkCache, int jobs)
     {
         var watch = Stopwatch.StartNew();
         // The sounds are made once for all the runs (they never change), and the content's full
@@ -54,29 +57,69 @@ internal static class Verify
         Brimo.Game.GameSetup.RegisterSounds(clips);
         if (!clips.UseLengthRecord(Path.Combine(checkCache, Brimo.Game.GameSetup.ClipLengthRecord)))
             clips.StartBackground().GetAwaiter().GetResult();
-        int passed = 0, failed = 0, i = 0;
-        double gameSeconds = 0, loopSeconds = 0;
-        long steadyFrames = 0, steadyBytes = 0, allocatingFrames = 0;
-        foreach (var (name, replayPath, expectPath) in cases)
+        var loaded = new (JsonElement Expected, ReplayFile Replay)[cases.Count];
+        for (int c = 0; c < cases.Count; c++)
         {
-            JsonElement expected;
-            ReplayFile replay;
+            var (_, replayPath, expectPath) = cases[c];
             try
             {
                 using (var doc = JsonDocument.Parse(File.ReadAllText(expectPath)))
-                    expected = doc.RootElement.Clone();
-                if (expected.ValueKind != JsonValueKind.Object) return CommandLine.Fail($"{expectPath}: expected a JSON object of summary fields");
-                replay = ReplayFile.Load(replayPath);
+                    loaded[c].Expected = doc.RootElement.Clone();
+                if (loaded[c].Expected.ValueKind != JsonValueKind.Object) return CommandLine.Fail($"{expectPath}: expected a JSON object of summary fields");
+                loaded[c].Replay = ReplayFile.Load(replayPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ReplayException)
             {
                 return CommandLine.Fail($"{(e is ReplayException ? replayPath : expectPath)}: {e.Message}");
             }
-            var options = new RunOptions { Headless = true, Replay = replayPath, CheckCacheDir = checkCache, ScratchData = true };
-            var dataDir = Path.Combine(work, $"run{++i}");
-            if (Launcher.PlayHeadless(options, dataDir, contentRoot, replay, clips, out var run) is { } code) return code;
-            using var got = JsonDocument.Parse(run.Summary);
-            bool pass = Matches(expected, got.RootElement);
+        }
+
+        var results = new Outcome[cases.Count];
+        jobs = Math.Clamp(jobs, 1, cases.Count);
+        if (jobs == 1)
+        {
+            for (int c = 0; c < cases.Count; c++)
+                if ((results[c] = PlayOne(c)).Code != null) break;
+        }
+        else
+        {
+            // Each replay already has an engine and data folder of its own; a worker thread also
+            // keeps its own copy of the game's process-wide state, so runs side by side give what
+            // runs one after another give.
+            int next = -1, stop = 0;
+            ExceptionDispatchInfo? crash = null;
+            var workers = new Thread[jobs];
+            for (int j = 0; j < jobs; j++)
+            {
+                workers[j] = new Thread(() =>
+                {
+                    EngineThread.Isolate();
+                    try
+                    {
+                        for (int c; Volatile.Read(ref stop) == 0 && (c = Interlocked.Increment(ref next)) < cases.Count;)
+                            if ((results[c] = PlayOne(c)).Code != null) Volatile.Write(ref stop, 1);
+                    }
+                    catch (Exception e)
+                    {
+                        Interlocked.CompareExchange(ref crash, ExceptionDispatchInfo.Capture(e), null);
+                        Volatile.Write(ref stop, 1);
+                    }
+                }) { Name = $"verify {j + 1}", IsBackground = true };
+                workers[j].Start();
+            }
+            foreach (var w in workers) w.Join();
+            crash?.Throw();
+        }
+
+        int passed = 0, failed = 0;
+        double gameSeconds = 0, loopSeconds = 0;
+        long steadyFrames = 0, steadyBytes = 0, allocatingFrames = 0;
+        var loops = new List<(long Start, long End)>(cases.Count);
+        for (int c = 0; c < cases.Count; c++)
+        {
+            var (pass, code, run, summary) = results[c];
+            if (code != null) return code.Value;
+            if (summary == null) continue;
             if (pass) passed++;
             else failed++;
             gameSeconds += run.SimulatedSeconds;
@@ -84,11 +127,43 @@ internal static class Verify
             steadyFrames += run.SteadyFrames;
             steadyBytes += run.SteadyBytes;
             allocatingFrames += run.AllocatingFrames;
-            Console.Out.WriteLine(Line(name, expected, got.RootElement, pass, run));
+            loops.Add((run.LoopStart, run.LoopStart + (long)(run.LoopSeconds * Stopwatch.Frequency)));
+            using var got = JsonDocument.Parse(summary);
+            Console.Out.WriteLine(Line(cases[c].Name, loaded[c].Expected, got.RootElement, pass, run));
         }
         watch.Stop();
-        Console.Out.WriteLine(Totals(cases.Count, passed, failed, gameSeconds, watch.Elapsed.TotalSeconds, loopSeconds, steadyFrames, steadyBytes, allocatingFrames));
+        Console.Out.WriteLine(Totals(new Tally(cases.Count, passed, failed, jobs, gameSeconds, watch.Elapsed.TotalSeconds, loopSeconds, Covered(loops), steadyFrames, steadyBytes, allocatingFrames)));
         return failed == 0 ? ExitCodes.Success : ExitCodes.Fault;
+
+        Outcome PlayOne(int c)
+        {
+            var options = new RunOptions { Headless = true, Replay = cases[c].Replay, CheckCacheDir = checkCache, ScratchData = true };
+            var dataDir = Path.Combine(work, $"run{c + 1}");
+            if (Launcher.PlayHeadless(options, dataDir, contentRoot, loaded[c].Replay, clips, out var run) is { } code) return new Outcome(false, code, default, null);
+            using var got = JsonDocument.Parse(run.Summary);
+            return new Outcome(Matches(loaded[c].Expected, got.RootElement), null, run, run.Summary);
+        }
+    }
+
+    private record struct Outcome(bool Pass, int? Code, Launcher.HeadlessRun Run, string? Summary);
+
+    /// <summary>Seconds of the wall clock in which at least one frame loop ran: the simulation's own wall time, however many ran at once.</summary>
+    private static double Covered(List<(long Start, long End)> spans)
+    {
+        spans.Sort();
+        long total = 0, from = 0, to = long.MinValue;
+        foreach (var (start, end) in spans)
+        {
+            if (start > to)
+            {
+                if (to > from) total += to - from;
+                from = start;
+                to = end;
+            }
+            else if (end > to) to = end;
+        }
+        if (to > from) total += to - from;
+        return (double)total / Stopwatch.Frequency;
     }
 
     /// <summary>Adds the cases of a folder (every ".expect.json" in it) or of one file (a replay, or its expectation).</summary>
@@ -145,22 +220,28 @@ internal static class Verify
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private static string Totals(int replays, int passed, int failed, double gameSeconds, double wallSeconds, double loopSeconds, long steadyFrames, long steadyBytes, long allocatingFrames)
+    private readonly record struct Tally(int Replays, int Passed, int Failed, int Jobs, double GameSeconds, double WallSeconds, double LoopSeconds, double SimulationSeconds, long SteadyFrames, long SteadyBytes, long AllocatingFrames);
+
+    private static string Totals(Tally t)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            w.WriteNumber("replays", replays);
-            w.WriteNumber("passed", passed);
-            w.WriteNumber("failed", failed);
-            w.WriteNumber("gameSeconds", Math.Round(gameSeconds, 3));
-            w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
-            // Simulation only: the frame loops' time, without start-up, content loads and scene builds before the first frame.
-            w.WriteNumber("speed", loopSeconds > 0 ? Math.Round(gameSeconds / loopSeconds, 1) : 0);
-            w.WriteNumber("allocatedBytesPerFrame", steadyFrames > 0 ? steadyBytes / steadyFrames : 0);
-            w.WriteNumber("steadyFrames", steadyFrames);
-            w.WriteNumber("allocatingFrames", allocatingFrames);
+            w.WriteNumber("replays", t.Replays);
+            w.WriteNumber("passed", t.Passed);
+            w.WriteNumber("failed", t.Failed);
+            w.WriteNumber("gameSeconds", Math.Round(t.GameSeconds, 3));
+            w.WriteNumber("wallSeconds", Math.Round(t.WallSeconds, 3));
+            // Simulation only: the wall time in which frame loops ran, without start-up, content
+            // loads and scene builds before each first frame. With several jobs the loops overlap,
+            // so this is the whole process's rate; "speedPerJob" is one loop's own rate.
+            w.WriteNumber("speed", t.SimulationSeconds > 0 ? Math.Round(t.GameSeconds / t.SimulationSeconds, 1) : 0);
+            w.WriteNumber("jobs", t.Jobs);
+            w.WriteNumber("speedPerJob", t.LoopSeconds > 0 ? Math.Round(t.GameSeconds / t.LoopSeconds, 1) : 0);
+            w.WriteNumber("allocatedBytesPerFrame", t.SteadyFrames > 0 ? t.SteadyBytes / t.SteadyFrames : 0);
+            w.WriteNumber("steadyFrames", t.SteadyFrames);
+            w.WriteNumber("allocatingFrames", t.AllocatingFrames);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

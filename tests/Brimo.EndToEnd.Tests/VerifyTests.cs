@@ -79,4 +79,37 @@ public class VerifyTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void Replays_played_side_by_side_end_exactly_as_played_one_after_another()
+    {
+        // Every stored replay, each expecting every result field (frames, final poses, outcome,
+        // score, progress, ...) as null: none passes, and "got" then shows each field's value.
+        var dir = Directory.CreateTempSubdirectory("brimo-verify-jobs-");
+        try
+        {
+            var stored = Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays");
+            const string everything = """{"frames":null,"gameSeconds":null,"pair":null,"outcome":null,"cause":null,"lossCause":null,"score":null,"stars":null,"bubbles":null,"timeUsed":null,"position":null,"progress":null,"ghost":null}""";
+            foreach (var expect in Directory.GetFiles(stored, "*.expect.json"))
+            {
+                var name = Path.GetFileName(expect)[..^".expect.json".Length];
+                File.Copy(Path.Combine(stored, name + ".json"), Path.Combine(dir.FullName, name + ".json"));
+                File.WriteAllText(Path.Combine(dir.FullName, name + ".expect.json"), everything);
+            }
+            var alone = VerifyRun.Of("--jobs", "1", dir.FullName);
+            var together = VerifyRun.Of("--jobs", "6", dir.FullName);
+            Assert.True(alone.ExitCode == 1, alone.Output);
+            Assert.True(together.ExitCode == 1, together.Output);
+            Assert.Equal((1, 6), (alone.Totals.GetProperty("jobs").GetInt32(), together.Totals.GetProperty("jobs").GetInt32()));
+            static List<string> Results(VerifyRun run) =>
+                run.Lines.Select(l => $"{l.GetProperty("name").GetString()}: {l.GetProperty("got").GetRawText()}").ToList();
+            Assert.Equal(Directory.GetFiles(stored, "*.expect.json").Length, alone.Lines.Count);
+            Assert.All(alone.Lines, l => Assert.Equal(JsonValueKind.Array, l.GetProperty("got").GetProperty("pair").GetProperty("vertical").ValueKind));
+            Assert.Equal(Results(alone), Results(together));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

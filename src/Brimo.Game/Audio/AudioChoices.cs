@@ -1,5 +1,6 @@
 using Brimo.Game.Progress;
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Audio;
 
@@ -12,8 +13,11 @@ namespace Brimo.Game.Audio;
 /// </summary>
 public static class AudioChoices
 {
-    private static bool s_isAudioOn = true;
-    private static bool s_isSoundtrackOn = true;
+    private static bool s_isAudioOn { get => s_audioOn.Value; set => s_audioOn.Value = value; }
+    private static bool s_isSoundtrackOn { get => s_soundtrackOn.Value; set => s_soundtrackOn.Value = value; }
+
+    private static readonly EngineLocal<bool> s_audioOn = new(true);
+    private static readonly EngineLocal<bool> s_soundtrackOn = new(true);
 
     private static SaveGameHandler? Store
     {

@@ -1,6 +1,7 @@
 using Brimo.Runtime.Audio;
 using Brimo.Runtime.Routines;
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Audio;
 
@@ -18,7 +19,8 @@ public sealed class AudioManager : Component
     public const float OffDecibels = -80f;
 
     /// <summary>The live audio manager of the scene; a destroyed one counts as empty.</summary>
-    public static AudioManager? sInstance;
+    public static AudioManager? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<AudioManager?> s_instance = new(null);
 
     /// <summary>The mixer that exposes the two parameters; the audio system plays through it. Empty: the audio system's own mixer.</summary>
     public AudioMixer? _mixer;

@@ -1,4 +1,5 @@
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Audio;
 
@@ -14,7 +15,8 @@ public sealed class SoundTrackController : Component
     public const string CantResumeMessage = "cant resume since its unpaused";
 
     /// <summary>The live soundtrack controller; a destroyed one counts as empty.</summary>
-    public static SoundTrackController? sInstance;
+    public static SoundTrackController? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<SoundTrackController?> s_instance = new(null);
 
     /// <summary>Music for the last part of the time budget.</summary>
     public SoundBox? criticalTimeSound;

@@ -4,6 +4,7 @@ using Brimo.Game.Camera;
 using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Level;
 
@@ -17,7 +18,8 @@ namespace Brimo.Game.Level;
 public sealed class GameManager : Component
 {
     /// <summary>The live controller of the current level; a destroyed one counts as empty.</summary>
-    public static GameManager? sInstance;
+    public static GameManager? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<GameManager?> s_instance = new(null);
 
     private SceneObject? player;
     private TimerHandler? _timer;

@@ -2,6 +2,7 @@ using Brimo.Runtime.Input;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Scenes;
 using Brimo.Runtime.UI;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Level;
 
@@ -16,7 +17,8 @@ namespace Brimo.Game.Level;
 public sealed class OnScreenController : Component
 {
     /// <summary>The live on-screen controller.</summary>
-    public static OnScreenController? sInstance;
+    public static OnScreenController? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<OnScreenController?> s_instance = new(null);
 
     /// <summary>The vertical character's controller, fetched on first use.</summary>
     [Transient] public PlayerController? vertical;

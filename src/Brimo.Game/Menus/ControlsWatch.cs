@@ -5,6 +5,7 @@ using Brimo.Runtime.Input;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Scenes;
 using Brimo.Runtime.UI;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Menus;
 
@@ -19,7 +20,9 @@ public sealed class ControlsWatch : Component
     /// <summary>Real seconds a notice stays up.</summary>
     public const float NoticeSeconds = 3f;
 
-    public static ControlsWatch? sInstance;
+    public static ControlsWatch? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    private static readonly EngineLocal<ControlsWatch?> s_instance = new(null);
 
     private InputSystem? _input;
     private readonly string?[] _names = new string?[RawInputState.MaxGamepads];

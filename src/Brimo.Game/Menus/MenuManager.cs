@@ -3,6 +3,7 @@ using Brimo.Runtime.Animation;
 using Brimo.Runtime.Input;
 using Brimo.Runtime.Scenes;
 using Brimo.Runtime.UI;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Menus;
 
@@ -25,7 +26,8 @@ public sealed class MenuManager : Component
     public const float NoticeSeconds = 8f;
 
     /// <summary>The live menu controller; a destroyed one counts as empty.</summary>
-    public static MenuManager? sInstance;
+    public static MenuManager? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<MenuManager?> s_instance = new(null);
 
     /// <summary>The loading screen's animation, with the bool "Loading".</summary>
     public Animator? loadingScreen;

@@ -16,7 +16,8 @@ namespace Brimo.Game.Menus;
 public sealed class MobileDebugConsole : Component
 {
     /// <summary>The live console, or a destroyed one (test it with <see cref="Liveness.IsAlive(Component?)"/>).</summary>
-    public static MobileDebugConsole? sInstance;
+    public static MobileDebugConsole? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<MobileDebugConsole?> s_instance = new(null);
 
     /// <summary>Displayed lines above which the panel is cleared before the next message. Default 12.</summary>
     public int maxLines = 12;

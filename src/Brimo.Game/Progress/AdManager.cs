@@ -3,6 +3,7 @@ using Brimo.Game.Scoring;
 using Brimo.Runtime.Routines;
 using Brimo.Runtime.Scenes;
 using Brimo.Runtime.Services;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Progress;
 
@@ -17,7 +18,9 @@ public sealed class AdManager : Component
     /// <summary>Game seconds between two readiness checks of a waiting request.</summary>
     public const float ReadyPollSeconds = 0.25f;
 
-    public static AdManager? sInstance;
+    public static AdManager? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    private static readonly EngineLocal<AdManager?> s_instance = new(null);
 
     /// <summary>The game's identifier at the ads service (configuration).</summary>
     public string gameId = "";

@@ -1,5 +1,6 @@
 using Brimo.Runtime.Routines;
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Progress;
 
@@ -10,7 +11,9 @@ public sealed class AdsBubbleManager : Component
 
     public int maxAdsPerLevel = 2;
 
-    public static AdsBubbleManager? sInstance;
+    public static AdsBubbleManager? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    private static readonly EngineLocal<AdsBubbleManager?> s_instance = new(null);
 
     private readonly List<AdObstacle> adsBubbles = new();
     private int adsHit;

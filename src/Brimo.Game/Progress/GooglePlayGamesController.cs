@@ -3,6 +3,7 @@ using Brimo.Game.Menus;
 using Brimo.Runtime.Diagnostics;
 using Brimo.Runtime.Scenes;
 using Brimo.Runtime.Services;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Progress;
 
@@ -20,10 +21,15 @@ public sealed class GooglePlayGamesController : Component
     public const string LocalNewerMessage = "Local data is Newer than Cloud Data";
 
     // Whether the request in flight writes (true) or reads; one flag serves every request.
-    private static bool _isSaving;
-    private static bool _isCloudDataLoaded;
-    private static IGamesServices? sClient;
-    private static Log? sLog;
+    private static bool _isSaving { get => s_isSaving.Value; set => s_isSaving.Value = value; }
+    private static bool _isCloudDataLoaded { get => s_isCloudDataLoaded.Value; set => s_isCloudDataLoaded.Value = value; }
+    private static IGamesServices? sClient { get => s_client.Value; set => s_client.Value = value; }
+    private static Log? sLog { get => s_log.Value; set => s_log.Value = value; }
+
+    private static readonly EngineLocal<bool> s_isSaving = new(false);
+    private static readonly EngineLocal<bool> s_isCloudDataLoaded = new(false);
+    private static readonly EngineLocal<IGamesServices?> s_client = new(null);
+    private static readonly EngineLocal<Log?> s_log = new(null);
 
     /// <summary>Whether a cloud read has succeeded.</summary>
     public static bool IsCloudDataLoaded => _isCloudDataLoaded;

@@ -4,6 +4,7 @@ using Brimo.Game.Menus;
 using Brimo.Game.Scoring;
 using Brimo.Runtime.Scenes;
 using Brimo.Runtime.Services;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Progress;
 
@@ -23,7 +24,8 @@ public sealed class PlayerSettings : Component
     public const string LevelFailedEvent = "Level_Failed";
 
     /// <summary>The live progress controller; a destroyed one counts as empty.</summary>
-    public static PlayerSettings? sInstance;
+    public static PlayerSettings? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<PlayerSettings?> s_instance = new(null);
 
     private SaveGameHandler? saveGameHandler;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Brimo.Game.Scoring;
@@ -17,14 +18,15 @@ internal static class HudFormat
     }
 
     // Multipliers take a handful of values per level (one per bracket), so their texts are kept.
-    private static readonly Dictionary<float, string> Multipliers = new(64);
+    // Engines on several threads at once share it, hence the concurrent kind.
+    private static readonly ConcurrentDictionary<float, string> Multipliers = new(concurrencyLevel: 1, capacity: 64);
 
     /// <summary>The multiplier's text, such as "1.3x".</summary>
     public static string Multiplier(float value)
     {
         if (Multipliers.TryGetValue(value, out var text)) return text;
         text = Number(value) + "x";
-        if (Multipliers.Count < 64) Multipliers[value] = text;
+        if (Multipliers.Count < 64) Multipliers.TryAdd(value, text);
         return text;
     }
 

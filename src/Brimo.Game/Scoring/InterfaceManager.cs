@@ -5,6 +5,7 @@ using Brimo.Runtime.Input;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Scenes;
 using Brimo.Runtime.UI;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Scoring;
 
@@ -25,7 +26,8 @@ public sealed class InterfaceManager : Component
     public TimerPopup? timerPopup;
 
     /// <summary>The live interface; a destroyed one counts as empty.</summary>
-    public static InterfaceManager? sInstance;
+    public static InterfaceManager? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<InterfaceManager?> s_instance = new(null);
 
     public SceneObject? gameOverPanel;
 

@@ -1,4 +1,5 @@
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Scoring;
 
@@ -9,7 +10,8 @@ namespace Brimo.Game.Scoring;
 public sealed class LevelBalancer : Component
 {
     /// <summary>The live holder of the loaded level; a destroyed one counts as empty.</summary>
-    public static LevelBalancer? sInstance;
+    public static LevelBalancer? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<LevelBalancer?> s_instance = new(null);
 
     /// <summary>The level's balance asset.</summary>
     public LevelBalancerConfig? config;

@@ -1,5 +1,6 @@
 using Brimo.Game.Progress;
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Scoring;
 
@@ -12,7 +13,8 @@ namespace Brimo.Game.Scoring;
 public sealed class ScoreManager : Component
 {
     /// <summary>The live score keeper; a destroyed one counts as empty.</summary>
-    public static ScoreManager? sInstance;
+    public static ScoreManager? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<ScoreManager?> s_instance = new(null);
 
     private FinishedLevelState finishedLevelState = FinishedLevelState.None;
     private InterfaceManager? _interfaceManager;

@@ -3,6 +3,7 @@ using Brimo.Game.Audio;
 using Brimo.Game.Level;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Scenes;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Scoring;
 
@@ -19,7 +20,8 @@ public sealed class TimerHandler : Component
     public float timerStartDelay = 1f;
 
     /// <summary>The live timer of the loaded level; a destroyed one counts as empty.</summary>
-    public static TimerHandler? sInstance;
+    public static TimerHandler? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<TimerHandler?> s_instance = new(null);
 
     private InterfaceManager? interfaceManager;
     private LevelBalancerConfig? balancer;

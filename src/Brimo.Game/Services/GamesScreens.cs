@@ -35,7 +35,9 @@ public sealed class GamesScreens : Component
         public required UIRect Fill;
     }
 
-    public static GamesScreens? sInstance;
+    public static GamesScreens? sInstance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    private static readonly EngineLocal<GamesScreens?> s_instance = new(null);
 
     public int Page => _page;
 
