@@ -56,9 +56,10 @@ public sealed class Engine : IDisposable
     public RandomSource Random { get; }
 
     /// <summary>
-    /// The random source of work that only shows (particles): how much of it runs can hang on the
-    /// window's size (an effect that flies to a HUD corner lives longer in a wider window), so it
-    /// must never take draws from <see cref="Random"/>, or a run would end differently in another window.
+    /// The random source of work that only shows (particles, backdrop props): how much of it runs
+    /// can hang on the window's size (a wider view sees more props come and go, an effect that flies
+    /// to a HUD corner lives longer), so it must never take draws from <see cref="Random"/>, or a run
+    /// would end differently in another window.
     /// </summary>
     public RandomSource ViewRandom { get; }
 
