@@ -7,7 +7,7 @@ namespace Brimo.EndToEnd.Tests;
 /// <summary>
 /// The game as a player hears it: the executable in a window, its sound going to a PulseAudio
 /// null sink. The menu's audio buttons are clicked with real X events, then Play, and
-/// a few idle seconds of the level (no input) are recorded and measured with sox.
+/// an idle second of the level (no input) is recorded and measured with sox.
 /// </summary>
 [Collection(WindowTestEnvironment.Collection)]
 public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.Sink>, IDisposable
@@ -37,7 +37,7 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
         double withoutMusic = IdleRms("music-off", click: MusicButton, turnsOff: "isSoundtrackOn");
         double allOff = IdleRms("all-off", click: SoundButton, turnsOff: "isAudioOn");
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle seconds of level 1: music on {Dbfs(withMusic):0.0} dBFS, music off {Dbfs(withoutMusic):0.0} dBFS, all sound off {Dbfs(allOff):0.0} dBFS RMS"));
+            $"idle second of level 1: music on {Dbfs(withMusic):0.0} dBFS, music off {Dbfs(withoutMusic):0.0} dBFS, all sound off {Dbfs(allOff):0.0} dBFS RMS"));
 
         Assert.True(withMusic > 0.005, $"level 1 with music is nearly silent (RMS {withMusic})");
         // Without input only the characters' idle purr is left, and the music sits about as loud as it.
@@ -48,8 +48,8 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
     /// <summary>
     /// Opens the menu, clicks <paramref name="click"/> (if any; held a little longer than a frame,
     /// as a finger does) until the save holds the choice <paramref name="turnsOff"/> off, clicks
-    /// Play until the level has loaded and records four seconds of it, 6 s after the load (long enough that
-    /// a quiet bar of the music, where a busy machine's take happens to fall, does not decide the figure).
+    /// Play (once the music has been made) until the level has loaded and records a second and a half
+    /// of it, 6 s after the load.
     /// Each step waits on what the game wrote (its log, its save), not on the clock, so that a busy
     /// machine makes the take slower but not different, and a click the window missed is made again.
     /// </summary>
@@ -67,6 +67,8 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
             log='{{Path.Combine(data, "brimo.log")}}'
             for i in $(seq 1 600); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
             for i in $(seq 1 600); do grep -q "scene 0 'Menu' loaded" "$log" 2>/dev/null && break; sleep 0.1; done
+            # The music is made in the background after start-up, and plays silent until it is.
+            for i in $(seq 1 1200); do grep -q "{{Brimo.Runtime.Audio.ClipLibrary.DeferredReadyMessage}}" "$log" 2>/dev/null && break; sleep 0.1; done
             # The toggles show the stored choice on their first frames.
             sleep 1
             xdotool windowfocus --sync "$w" 2>/dev/null
@@ -81,13 +83,14 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
               for i in $(seq 1 200); do grep -q "scene 1 'Level01' loaded" "$log" 2>/dev/null && break 2; sleep 0.1; done
             done
             sleep 6
-            timeout 4 parec --device={{AudioNullSink.SinkName}}.monitor --rate={{AudioNullSink.Rate}} --channels=2 --format=s16le --raw > '{{raw}}'
+            timeout 1.5 parec --device={{AudioNullSink.SinkName}}.monitor --rate={{AudioNullSink.Rate}} --channels=2 --format=s16le --raw > '{{raw}}'
             kill $game
             wait $game
             """);
         var run = AudioTools.Run(WindowTestEnvironment.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "bash", script], server.Environment, TimeSpan.FromSeconds(300));
         var log = File.Exists(Path.Combine(data, "brimo.log")) ? File.ReadAllText(Path.Combine(data, "brimo.log")) : "";
         Assert.True(log.Contains("scene 1 'Level01' loaded", StringComparison.Ordinal), $"{take}: the level never loaded:\n{log}\n{run.Out}\n{run.Err}");
+        Assert.True(log.Contains(Brimo.Runtime.Audio.ClipLibrary.DeferredReadyMessage, StringComparison.Ordinal), $"{take}: the music was never made:\n{log}");
         var choices = File.Exists(save) ? File.ReadAllText(save) : "";
         foreach (var key in new[] { "isAudioOn", "isSoundtrackOn" })
             Assert.True(Regex.IsMatch(choices, $"\"{key}\" *: *{(key == turnsOff ? "false" : "true")}"), $"{take}: the save does not hold {key} {(key == turnsOff ? "off" : "on")}:\n{choices}");
