@@ -32,6 +32,7 @@ public sealed class Engine : IDisposable
         _lastClock = Clock.Now;
         Time = new GameTime();
         Random = new RandomSource(options.Seed);
+        ViewRandom = new RandomSource(ViewSeed(options.Seed));
         Log = new Log { WriteToConsole = options.LogToConsole };
         Log.BindFrameCounter(() => Time.FrameCount);
         Lifecycle = new Lifecycle(this);
@@ -51,7 +52,25 @@ public sealed class Engine : IDisposable
 
     public GameTime Time { get; }
 
+    /// <summary>The random source of the simulation: what it draws decides how a run plays out.</summary>
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// The random source of work that only shows (particles, backdrop props): how much of it runs
+    /// can hang on the window's size (a wider view sees more props come and go, an effect that flies
+    /// to a HUD corner lives longer), so it must never take draws from <see cref="Random"/>, or a run
+    /// would end differently in another window.
+    /// </summary>
+    public RandomSource ViewRandom { get; }
+
+    /// <summary>Starts both random sources again from <paramref name="seed"/>, as a new engine with that seed would.</summary>
+    public void ReseedRandom(ulong seed)
+    {
+        Random.Reseed(seed);
+        ViewRandom.Reseed(ViewSeed(seed));
+    }
+
+    private static ulong ViewSeed(ulong seed) => seed ^ 0xA5A5_5A5A_C3C3_3C3CUL;
 
     public Log Log { get; }
 

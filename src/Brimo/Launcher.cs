@@ -8,6 +8,7 @@ using Brimo.Runtime.Input;
 using Brimo.Runtime.Raylib;
 using Brimo.Runtime.Raylib.Audio;
 using Brimo.Runtime.Raylib.Input;
+using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Storage;
 using Brimo.Runtime.Timing;
 
@@ -54,6 +55,8 @@ internal static class Launcher
         {
             return CommandLine.Fail(e.Message);
         }
+        // A headless run takes the window size it is given, so that it frames its views as that window would.
+        engine.GetSystem<RenderSystem>()?.SetScreenSize(options.WindowWidth, options.WindowHeight);
         int start = replay?.SceneIndex ?? 0;
         if (FirstSceneOf(engine, options) is { } chosen)
         {

@@ -95,7 +95,7 @@ internal sealed class ReplayEndPanel
     private void Again()
     {
         _engine.Time.TimeScale = 1;
-        _engine.Random.Reseed(_replay.Seed);
+        _engine.ReseedRandom(_replay.Seed);
         _playing = new ReplayInputDevice(_replay);
         _engine.RequireSystem<InputSystem>().Device = _playing;
         _shown = false;

@@ -33,9 +33,9 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
     public void Level_one_is_louder_with_music_than_without_and_silent_with_all_sound_off()
     {
         if (WindowTestEnvironment.FindOnPath("xdotool") == null) return; // installed by .ci/run with the display
-        double withMusic = IdleRms("music-on", click: null);
-        double withoutMusic = IdleRms("music-off", click: MusicButton);
-        double allOff = IdleRms("all-off", click: SoundButton);
+        double withMusic = IdleRms("music-on", click: null, turnsOff: null);
+        double withoutMusic = IdleRms("music-off", click: MusicButton, turnsOff: "isSoundtrackOn");
+        double allOff = IdleRms("all-off", click: SoundButton, turnsOff: "isAudioOn");
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"idle second of level 1: music on {Dbfs(withMusic):0.0} dBFS, music off {Dbfs(withoutMusic):0.0} dBFS, all sound off {Dbfs(allOff):0.0} dBFS RMS"));
 
@@ -47,26 +47,53 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
 
     /// <summary>
     /// Opens the menu, clicks <paramref name="click"/> (if any; held a little longer than a frame,
-    /// as a finger does), clicks Play and records a second and a half of it, 7 s in.
+    /// as a finger does) until the save holds the choice <paramref name="turnsOff"/> off, clicks
+    /// Play (once the music has been made) until the level has loaded and records a second and a half
+    /// of it, 6 s after the load.
+    /// Each step waits on what the game wrote (its log, its save), not on the clock, so that a busy
+    /// machine makes the take slower but not different, and a click the window missed is made again.
     /// </summary>
-    private double IdleRms(string take, string? click)
+    private double IdleRms(string take, string? click, string? turnsOff)
     {
         var server = _sink.Server;
         var raw = Path.Combine(_work, take + ".raw");
         var script = Path.Combine(_work, take + ".sh");
+        var data = Path.Combine(_work, take);
+        var save = Path.Combine(data, Brimo.Game.Progress.SaveGameHandler.FileName);
+        string tap = "xdotool mousedown 1; sleep 0.15; xdotool mouseup 1";
         File.WriteAllText(script, $$"""
-            dotnet '{{WindowTestEnvironment.Executable}}' --window 1280x720 --seconds 16 --data-dir '{{Path.Combine(_work, take)}}' &
+            dotnet '{{WindowTestEnvironment.Executable}}' --window 1280x720 --seconds 600 --data-dir '{{data}}' &
             game=$!
-            for i in $(seq 1 150); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
-            sleep 3
+            log='{{Path.Combine(data, "brimo.log")}}'
+            for i in $(seq 1 600); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+            for i in $(seq 1 600); do grep -q "scene 0 'Menu' loaded" "$log" 2>/dev/null && break; sleep 0.1; done
+            # The music is made in the background after start-up, and plays silent until it is.
+            for i in $(seq 1 1200); do grep -q "{{Brimo.Runtime.Audio.ClipLibrary.DeferredReadyMessage}}" "$log" 2>/dev/null && break; sleep 0.1; done
+            # The toggles show the stored choice on their first frames.
+            sleep 1
             xdotool windowfocus --sync "$w" 2>/dev/null
-            {{(click == null ? "" : $"xdotool mousemove --window \"$w\" {click}; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.5")}}
-            xdotool mousemove --window "$w" {{PlayButton}}; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
-            sleep 7
+            {{(click == null ? "" : $$"""
+            for try in 1 2 3 4 5; do
+              xdotool mousemove --window "$w" {{click}}; sleep 0.2; {{tap}}
+              for i in $(seq 1 50); do grep -Eq '"{{turnsOff}}" *: *false' '{{save}}' 2>/dev/null && break 2; sleep 0.1; done
+            done
+            """)}}
+            for try in 1 2 3; do
+              xdotool mousemove --window "$w" {{PlayButton}}; sleep 0.2; {{tap}}
+              for i in $(seq 1 200); do grep -q "scene 1 'Level01' loaded" "$log" 2>/dev/null && break 2; sleep 0.1; done
+            done
+            sleep 6
             timeout 1.5 parec --device={{AudioNullSink.SinkName}}.monitor --rate={{AudioNullSink.Rate}} --channels=2 --format=s16le --raw > '{{raw}}'
+            kill $game
             wait $game
             """);
-        var run = AudioTools.Run(WindowTestEnvironment.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "bash", script], server.Environment, TimeSpan.FromSeconds(150));
+        var run = AudioTools.Run(WindowTestEnvironment.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "bash", script], server.Environment, TimeSpan.FromSeconds(300));
+        var log = File.Exists(Path.Combine(data, "brimo.log")) ? File.ReadAllText(Path.Combine(data, "brimo.log")) : "";
+        Assert.True(log.Contains("scene 1 'Level01' loaded", StringComparison.Ordinal), $"{take}: the level never loaded:\n{log}\n{run.Out}\n{run.Err}");
+        Assert.True(log.Contains(Brimo.Runtime.Audio.ClipLibrary.DeferredReadyMessage, StringComparison.Ordinal), $"{take}: the music was never made:\n{log}");
+        var choices = File.Exists(save) ? File.ReadAllText(save) : "";
+        foreach (var key in new[] { "isAudioOn", "isSoundtrackOn" })
+            Assert.True(Regex.IsMatch(choices, $"\"{key}\" *: *{(key == turnsOff ? "false" : "true")}"), $"{take}: the save does not hold {key} {(key == turnsOff ? "off" : "on")}:\n{choices}");
         Assert.True(File.Exists(raw) && new FileInfo(raw).Length > AudioNullSink.Rate, $"{take}: nothing recorded:\n{run.Out}\n{run.Err}");
         // The first quarter second may hold the stream's start-up.
         var stat = AudioTools.Run("sox", ["-t", "raw", "-r", AudioNullSink.Rate.ToString(CultureInfo.InvariantCulture), "-e", "signed", "-b", "16", "-c", "2", raw, "-n", "trim", "0.25", "stat"],

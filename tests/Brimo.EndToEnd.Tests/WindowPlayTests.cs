@@ -9,7 +9,7 @@ namespace Brimo.EndToEnd.Tests;
 public class WindowPlayTests
 {
     /// <summary>Runs the game under Xvfb with <paramref name="args"/>, then the xdotool lines of <paramref name="actions"/> once the window is up; returns the log.</summary>
-    private static string Play(string args, string actions, string screen = "1280x720")
+    private static string Play(string args, string actions, string screen = "1280x720", int timeoutSeconds = 150)
     {
         var dir = Directory.CreateTempSubdirectory("brimo-play-");
         try
@@ -19,12 +19,12 @@ public class WindowPlayTests
             File.WriteAllText(script, $$"""
                 dotnet '{{WindowTestEnvironment.Executable}}' {{args}} --data-dir '{{data}}' &
                 game=$!
-                for i in $(seq 1 150); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+                for i in $(seq 1 600); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
                 xdotool windowfocus --sync "$w" 2>/dev/null
                 {{actions}}
                 wait $game
                 """);
-            var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!, ["-a", "-s", $"-screen 0 {screen}x24", "bash", script], TimeSpan.FromSeconds(150));
+            var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!, ["-a", "-s", $"-screen 0 {screen}x24", "bash", script], TimeSpan.FromSeconds(timeoutSeconds));
             Assert.False(run.TimedOut, "the window did not end:\n" + run.Output);
             var log = Path.Combine(data, "brimo.log");
             Assert.True(File.Exists(log), "no log:\n" + run.Output);
@@ -114,13 +114,23 @@ public class WindowPlayTests
     public void A_replay_ends_on_its_panel_and_plays_again_at_r()
     {
         if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;
+        // A short replay (under five seconds of play), watched twice, and the game closed from the
+        // panel once the second play has ended too: every step waits on the log, not on the clock,
+        // so a busy machine only makes it slower. R is pressed again only while the second play
+        // has not begun, which the panel, gone once it starts, could not take twice.
         var replay = Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays", "Level03-spike.json");
-        var log = Play($"--replay '{replay}' --seconds 40", """
-            for i in $(seq 1 900); do grep -q "replay finished" "$(dirname "$0")/data/brimo.log" 2>/dev/null && break; sleep 0.1; done
-            sleep 1
-            xdotool key r
-            """);
-        Assert.True(Count(log, "replay finished") >= 1, log);
+        var log = Play($"--replay '{replay}' --seconds 600", """
+            log="$(dirname "$0")/data/brimo.log"
+            count() { n=$(grep -c "$1" "$log" 2>/dev/null); echo "${n:-0}"; }
+            for i in $(seq 1 1200); do [ "$(count 'replay finished')" -ge 1 ] && break; sleep 0.1; done
+            for try in 1 2 3; do
+              xdotool key r
+              for i in $(seq 1 200); do [ "$(count "scene 3 'Level03' loaded")" -ge 2 ] && break 2; sleep 0.1; done
+            done
+            for i in $(seq 1 1200); do [ "$(count 'replay finished')" -ge 2 ] && break; sleep 0.1; done
+            for try in 1 2 3; do xdotool key q; for i in $(seq 1 100); do kill -0 $game 2>/dev/null || break 2; sleep 0.1; done; done
+            """, timeoutSeconds: 300);
+        Assert.True(Count(log, "replay finished") == 2, log);
         Assert.True(Count(log, "scene 3 'Level03' loaded") == 2, $"R did not play the replay again:\n{log}");
     }
 

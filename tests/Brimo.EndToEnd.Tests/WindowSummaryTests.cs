@@ -2,28 +2,37 @@ using System.Text.Json;
 
 namespace Brimo.EndToEnd.Tests;
 
-/// <summary>A window run that ends by itself prints the summary line too, and a replay ends there exactly as it does headless.</summary>
+/// <summary>
+/// A window run that ends by itself prints the summary line too, and a replay ends there exactly as
+/// it does headless and as stored, whatever the window's shape (a level whose camera follows the
+/// pair, in a 4:3 window, against its recording at 16:9).
+/// </summary>
 [Collection(WindowTestEnvironment.Collection)]
 public class WindowSummaryTests
 {
-    [WindowFact]
-    public void A_replay_in_a_window_ends_as_it_does_headless_and_reports_its_frame_times()
+    [WindowTheory]
+    // The replay's frames (its ad bubble's advertisement among them), its win and the seconds after it fit in twenty seconds.
+    [InlineData("Level01-win", "1280x720", 20)]
+    [InlineData("Level05-win", "1024x768", 24)]
+    public void A_replay_in_a_window_ends_as_it_does_headless_and_reports_its_frame_times(string name, string screen, int seconds)
     {
-        var replay = Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays", "Level01-win.json");
+        var replays = Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays");
+        var replay = Path.Combine(replays, name + ".json");
+        var expect = JsonDocument.Parse(File.ReadAllText(Path.Combine(replays, name + ".expect.json"))).RootElement;
         var (code, headless, output) = ScoringHeadlessTests.RunHeadless("--replay", replay);
         Assert.True(code == 0, output);
 
         var dir = Directory.CreateTempSubdirectory("brimo-window-summary-");
         try
         {
-            // The replay's frames (its ad bubble's advertisement among them), its win and the seconds after it fit in twenty seconds.
             string[] args =
             [
-                "-a", "-s", "-screen 0 1280x720x24",
-                "dotnet", WindowTestEnvironment.Executable, "--replay", replay, "--seconds", "20",
-                "--data-dir", Path.Combine(dir.FullName, "data"),
+                "-a", "-s", $"-screen 0 {screen}x24",
+                "dotnet", WindowTestEnvironment.Executable, "--replay", replay, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--window", screen, "--data-dir", Path.Combine(dir.FullName, "data"),
             ];
-            var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!, args, TimeSpan.FromSeconds(120));
+            // The clock steps a fixed frame per drawn frame: on a busy machine the game's seconds take longer.
+            var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!, args, TimeSpan.FromSeconds(10 * seconds));
             Assert.False(run.TimedOut, run.Output);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
             var line = run.Output.Split('\n').LastOrDefault(l => l.StartsWith('{'));
@@ -32,6 +41,8 @@ public class WindowSummaryTests
 
             foreach (var field in new[] { "outcome", "cause", "score", "stars", "bubbles", "timeUsed", "pair" })
                 Assert.Equal(headless.GetProperty(field).GetRawText(), window.GetProperty(field).GetRawText());
+            foreach (var field in new[] { "outcome", "cause", "score", "stars" })
+                Assert.Equal(expect.GetProperty(field).GetRawText(), window.GetProperty(field).GetRawText());
             Assert.True(window.GetProperty("startupSeconds").GetDouble() > 0, line);
             var ms = window.GetProperty("frameMs");
             Assert.True(ms.GetProperty("p50").GetDouble() <= ms.GetProperty("p99").GetDouble(), line);

@@ -10,6 +10,9 @@ namespace Brimo.Game.Camera;
 /// may vary its colour and size, and it switches itself off (freeing the copy) once a check finds
 /// it outside the backdrop area: 4 s after being switched on, 1 s after leaving the area, and every
 /// 3 s while inside. Pending checks are independent: each acts on its own when it comes due.
+/// <para>A prop is only seen: it has no collider and tests itself against its spawner's backdrop
+/// area each frame. Props come and go as the camera travels, which hangs on the window's shape, and
+/// a body switched in and out of the physics world would change how the world steps the pair.</para>
 /// </summary>
 public sealed class BG_Prop : Component
 {
@@ -22,6 +25,13 @@ public sealed class BG_Prop : Component
 
     /// <summary>The colour range (red is kept as the picture has it). Defaults opaque white.</summary>
     public Rgba minColor = Rgba.White, maxColor = Rgba.White;
+
+    /// <summary>The prop's reach from its centre, world units at a scale of 1, for the test against the area.</summary>
+    public float radius = 0.5f;
+
+    /// <summary>The backdrop area of the spawner the prop belongs to; taken when switched on.</summary>
+    [Transient]
+    public Collider? backgroundArea;
 
     /// <summary>The prop's own scale before variation (z unused); zero until taken.</summary>
     [Transient]
@@ -37,6 +47,8 @@ public sealed class BG_Prop : Component
     protected override void OnEnabled()
     {
         insideBGArea = false;
+        var spawner = GetComponentInParent<BG_PropSpawner>();
+        backgroundArea = spawner?.backgroundArea;
         if (standardScale == Vector3.Zero) standardScale = CurrentScale();
         if (randomizeSettings) Randomize();
         Invoke(nameof(CheckInsideAreaDelay), 4f);
@@ -53,26 +65,34 @@ public sealed class BG_Prop : Component
             var c = sprite.Color;
             sprite.Color = new Rgba(
                 c.R,
-                Random.Range(minColor.G, maxColor.G),
-                Random.Range(minColor.B, maxColor.B),
-                Random.Range(minColor.A, maxColor.A));
+                ViewRandom.Range(minColor.G, maxColor.G),
+                ViewRandom.Range(minColor.B, maxColor.B),
+                ViewRandom.Range(minColor.A, maxColor.A));
         }
         newScale = standardScale;
-        newScale.X = Random.Range(minScaleMP * standardScale.X, maxScaleMP * standardScale.X);
-        newScale.Y = Random.Range(minScaleMP * standardScale.Y, maxScaleMP * standardScale.Y);
+        newScale.X = ViewRandom.Range(minScaleMP * standardScale.X, maxScaleMP * standardScale.X);
+        newScale.Y = ViewRandom.Range(minScaleMP * standardScale.Y, maxScaleMP * standardScale.Y);
         SceneObject.LocalScale = new Vector2(newScale.X, newScale.Y);
     }
 
-    protected override void OnAreaEnter(Collider other)
+    protected override void OnFrame()
     {
-        if (other.GetComponent<BackgroundParallax>() != null) insideBGArea = true;
+        bool inside = OverlapsArea();
+        if (insideBGArea && !inside) Invoke(nameof(CheckInsideAreaDelay), 1f);
+        insideBGArea = inside;
     }
 
-    protected override void OnAreaLeave(Collider other)
+    /// <summary>Whether the prop's circle touches the backdrop area's box (an area without the backdrop does not count).</summary>
+    private bool OverlapsArea()
     {
-        if (other.GetComponent<BackgroundParallax>() == null) return;
-        insideBGArea = false;
-        Invoke(nameof(CheckInsideAreaDelay), 1f);
+        var area = backgroundArea;
+        if (!area.IsAlive() || !area.Enabled || !area.SceneObject.ActiveInHierarchy || area.GetComponent<BackgroundParallax>() == null) return false;
+        var box = area.Bounds;
+        var scale = SceneObject.LossyScale;
+        float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var p = SceneObject.Position2D;
+        var nearest = Vector2.Clamp(p, box.Min, box.Max);
+        return Vector2.DistanceSquared(p, nearest) <= r * r;
     }
 
     /// <summary>Frees the copy when it is outside the backdrop area; otherwise looks again 3 s later.</summary>

@@ -53,7 +53,7 @@ public sealed class BG_PropSpawner : Component
     protected override void OnFirstFrame()
     {
         var list = propSelectionList ?? [];
-        chosenTemplate = list.Length > 0 ? list[Random.Range(0, list.Length - 1)] : null;
+        chosenTemplate = list.Length > 0 ? list[ViewRandom.Range(0, list.Length - 1)] : null;
         if (backgroundArea.IsAlive())
         {
             var size = backgroundArea.Bounds.Size;
@@ -86,7 +86,7 @@ public sealed class BG_PropSpawner : Component
     public void CheckSpawnCondition()
     {
         PlaceProp();
-        Invoke(nameof(CheckSpawnCondition), Random.Range(minSpawnDelay, maxSpawnDelay));
+        Invoke(nameof(CheckSpawnCondition), ViewRandom.Range(minSpawnDelay, maxSpawnDelay));
     }
 
     /// <summary>The first inactive copy, or null; a found copy reverses the list so the next search starts from the other end.</summary>
@@ -112,7 +112,7 @@ public sealed class BG_PropSpawner : Component
         var follow = RenderCamera.Main(Engine)?.SceneObject.GetComponent<Camera2DFollow>();
         cameraMoveDirection = follow != null ? follow.GetCameraMoveDirection() : Vector2.Zero;
 
-        float r = Random.Value();
+        float r = ViewRandom.Value();
         float threshold = MathF.Abs(cameraMoveDirection.Y) > MathF.Abs(cameraMoveDirection.X) ? 0.7f : 0.3f;
         Vector2 centre;
         Vector2 size;
@@ -131,12 +131,12 @@ public sealed class BG_PropSpawner : Component
         if (r > threshold)
         {
             x = centre.X + FollowSteps.Sign(cameraMoveDirection.X) * 0.65f * size.X;
-            y = centre.Y + 0.5f * Random.Range(-backgroundHeigth, backgroundHeigth);
+            y = centre.Y + 0.5f * ViewRandom.Range(-backgroundHeigth, backgroundHeigth);
         }
         else
         {
             y = centre.Y + FollowSteps.Sign(cameraMoveDirection.Y) * 0.65f * size.Y;
-            x = centre.X + 0.5f * Random.Range(-backgroundLength, backgroundLength);
+            x = centre.X + 0.5f * ViewRandom.Range(-backgroundLength, backgroundLength);
         }
         movedProp.Position = new Vector3(x, y, 0);
     }

@@ -25,7 +25,7 @@ public sealed class BackgroundSelection : Component
             if (b.IsAlive()) b.SetActive(false);
         }
         if (!random) return;
-        var chosen = backgrounds[Random.Range(0, backgrounds.Count - 1)];
+        var chosen = backgrounds[ViewRandom.Range(0, backgrounds.Count - 1)];
         if (chosen.IsAlive()) chosen.SetActive(true);
     }
 }

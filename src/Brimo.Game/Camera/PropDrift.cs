@@ -26,8 +26,8 @@ public sealed class PropDrift : Component
 
     protected override void OnEnabled()
     {
-        _phase = Random.Range(0f, MathF.Tau);
-        _spin = Random.Range(-maxSpin, maxSpin);
+        _phase = ViewRandom.Range(0f, MathF.Tau);
+        _spin = ViewRandom.Range(-maxSpin, maxSpin);
         _lastSway = Sway(_phase);
     }
 

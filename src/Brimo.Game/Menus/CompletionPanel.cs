@@ -78,7 +78,7 @@ public sealed class CompletionPanel : Component
         }
         MakeConfetti();
         // The first shower comes in from above the screen over its first second or so.
-        for (int i = 0; i < _state.Length; i++) Launch(ref _state[i], Random.Range(-1.1f, -0.05f));
+        for (int i = 0; i < _state.Length; i++) Launch(ref _state[i], ViewRandom.Range(-1.1f, -0.05f));
     }
 
     protected override void OnFrame()
@@ -136,14 +136,14 @@ public sealed class CompletionPanel : Component
     /// <summary>Starts a piece again above the screen at a fresh place, speed and size.</summary>
     private void Launch(ref Piece p, float top)
     {
-        p.At = new Vector2(Random.Range(0.02f, 0.98f), top);
-        p.Fall = Random.Range(1f / SlowestFall, 2.2f / SlowestFall);
-        p.SwayPhase = Random.Range(0f, 6.283f);
-        p.SwaySpeed = Random.Range(1.5f, 3.5f);
-        p.Sway = Random.Range(0.004f, 0.02f);
-        p.Flutter = Random.Range(0f, 6.283f);
-        p.FlutterSpeed = Random.Range(4f, 9f);
-        float side = Random.Range(14f, 26f);
-        p.Size = new Vector2(side, side * Random.Range(0.5f, 0.8f));
+        p.At = new Vector2(ViewRandom.Range(0.02f, 0.98f), top);
+        p.Fall = ViewRandom.Range(1f / SlowestFall, 2.2f / SlowestFall);
+        p.SwayPhase = ViewRandom.Range(0f, 6.283f);
+        p.SwaySpeed = ViewRandom.Range(1.5f, 3.5f);
+        p.Sway = ViewRandom.Range(0.004f, 0.02f);
+        p.Flutter = ViewRandom.Range(0f, 6.283f);
+        p.FlutterSpeed = ViewRandom.Range(4f, 9f);
+        float side = ViewRandom.Range(14f, 26f);
+        p.Size = new Vector2(side, side * ViewRandom.Range(0.5f, 0.8f));
     }
 }

@@ -99,7 +99,11 @@ public sealed class ClipLibrary
         return _deferredBackground;
     }
 
-    /// <summary>Logs, once each, the deferred recipes that have failed so far (on the main thread).</summary>
+    /// <summary>
+    /// Logs, once each, the deferred recipes that have failed so far (on the main thread), and once
+    /// that all of them are made: until then the long clips (the music) play silent, which on a busy
+    /// machine can be well into the first level.
+    /// </summary>
     public void ReportDeferredFailures()
     {
         for (int i = _failuresReported; i < _deferred.Count; i++)
@@ -109,7 +113,15 @@ public sealed class ClipLibrary
             if (c.RenderFailure != null) Log?.Error($"audio clip '{c.Name}': the recipe failed: {c.RenderFailure}");
             _failuresReported = i + 1;
         }
+        if (_deferredReadyReported || _deferredBackground == null || _deferred.Count == 0) return;
+        _deferredReadyReported = true;
+        Log?.Info(DeferredReadyMessage);
     }
+
+    /// <summary>The line logged once every deferred clip has its samples.</summary>
+    public const string DeferredReadyMessage = "audio: the long clips are made";
+
+    private bool _deferredReadyReported;
 
     /// <summary>Adds a clip made elsewhere under its own name.</summary>
     public void Add(AudioClip clip)

@@ -6,7 +6,8 @@ namespace Brimo.Runtime.Rendering;
 /// <summary>
 /// A particle emitter simulated by the runtime in the late-frame slot, on scaled time. Particles
 /// live in a preallocated array of <see cref="MaxParticles"/>; emission beyond it is dropped.
-/// Random values come from the engine's seeded source, so runs repeat exactly.
+/// Random values come from the engine's seeded source for work that only shows, so runs repeat
+/// exactly and no effect takes a draw the simulation would have made.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -166,7 +167,7 @@ public sealed class ParticleEmitter : Component
     {
         EnsureCapacity();
         if (_count >= _particles.Length) return;
-        var rnd = Random;
+        var rnd = ViewRandom;
         float dirDeg = Direction + rnd.Range(-Spread * 0.5f, Spread * 0.5f);
         if (Space == ParticleSpace.World) dirDeg += SceneObject.Rotation;
         var dir = SceneObject.Rotate(Vector2.UnitX, dirDeg);

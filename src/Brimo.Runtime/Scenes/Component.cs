@@ -27,6 +27,9 @@ public abstract class Component
     /// <summary>The engine's one seedable random source.</summary>
     public RandomSource Random => SceneObject.Engine.Random;
 
+    /// <summary>The engine's random source for work that only shows; see <see cref="Engine.ViewRandom"/>.</summary>
+    public RandomSource ViewRandom => SceneObject.Engine.ViewRandom;
+
     public Log Log => SceneObject.Engine.Log;
 
     /// <summary>

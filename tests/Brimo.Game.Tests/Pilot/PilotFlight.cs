@@ -55,14 +55,16 @@ public static class PilotFlight
     /// <summary>
     /// Plays <paramref name="replay"/> in a fresh engine until it runs out (then <paramref name="extraSeconds"/> more);
     /// returns the engine for inspection. With <paramref name="dataFolder"/> the run keeps its save and
-    /// services there, so the player counts as signed in, as in the executable.
+    /// services there, so the player counts as signed in, as in the executable. <paramref name="screen"/>
+    /// is the window size the views are framed for, as a window of that size reports it.
     /// </summary>
-    public static Engine Replay(Action<Engine, IInputDevice> install, ReplayFile replay, double extraSeconds = 0, string? dataFolder = null)
+    public static Engine Replay(Action<Engine, IInputDevice> install, ReplayFile replay, double extraSeconds = 0, string? dataFolder = null, (int Width, int Height)? screen = null)
     {
         var clock = new SimulatedClock();
         var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay.Seed, LogToConsole = false, DataFolder = dataFolder });
         var device = new ReplayInputDevice(replay);
         install(engine, device);
+        if (screen is { } size) engine.RequireSystem<Brimo.Runtime.Rendering.RenderSystem>().SetScreenSize(size.Width, size.Height);
         replay.EnsureMatches(replay.SceneIndex, engine.Scenes.List[replay.SceneIndex].Name);
         engine.GetSystem<Brimo.Game.Progress.ProgressStarter>()?.BringUp(replay.SceneIndex);
         engine.Scenes.LoadSceneNow(replay.SceneIndex);
