@@ -61,7 +61,10 @@ public sealed class OptionsScreen : Component
         if (options == null) return null;
         if (options.Screen.IsAlive()) return options.Screen;
         var root = ServiceUI.Root(engine, ObjectName, SortOrder);
-        root.GetComponent<Canvas>()!.UserScaled = false;
+        var canvas = root.GetComponent<Canvas>()!;
+        canvas.UserScaled = false;
+        // A larger reference area lays the card out smaller: a 21:9 window still has its full height.
+        canvas.ReferenceHeight = 910;
         var s = root.AddComponent<OptionsScreen>();
         s._options = options;
         s.Build(root, options);
@@ -100,8 +103,8 @@ public sealed class OptionsScreen : Component
 
     private const float RowHeight = 54, ColumnWidth = 500, ControlWidth = 230;
 
-    // The card keeps within the narrowest layout a window gives this unscaled canvas (a 5:4
-    // window leaves about 1070 reference pixels across), so no label or button is cut at 4:3.
+    // The card keeps within the narrowest layout a window gives this unscaled canvas, so no label
+    // or button is cut at 4:3 or 5:4.
     private const float Margin = 18, ColumnGap = 32, PanelWidth = 2 * Margin + 2 * ColumnWidth + ColumnGap;
 
     private void Build(SceneObject root, OptionsSystem options)
