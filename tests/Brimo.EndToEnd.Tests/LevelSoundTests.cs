@@ -17,7 +17,7 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
     private const string SoundButton = "1212 68";
 
     // Play, in the middle: clicked rather than Enter, which would press the toggle the pointer left the focus on.
-    private const string PlayButton = "640 430";
+    private const string PlayButton = "640 378";
 
     private readonly AudioNullSinkTests.Sink _sink;
     private readonly ITestOutputHelper _out;

@@ -27,7 +27,7 @@ public class WindowLevelSelectionTests
                 for i in $(seq 1 100); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
                 sleep 4
                 xdotool windowfocus --sync "$w" 2>/dev/null
-                xdotool mousemove --window "$w" 640 538; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
+                xdotool mousemove --window "$w" 640 476; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
                 sleep 2
                 xdotool mousemove --window "$w" 992 264; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
                 wait $game

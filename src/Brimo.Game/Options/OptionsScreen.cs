@@ -61,7 +61,10 @@ public sealed class OptionsScreen : Component
         if (options == null) return null;
         if (options.Screen.IsAlive()) return options.Screen;
         var root = ServiceUI.Root(engine, ObjectName, SortOrder);
-        root.GetComponent<Canvas>()!.UserScaled = false;
+        var canvas = root.GetComponent<Canvas>()!;
+        canvas.UserScaled = false;
+        // A larger reference area lays the card out smaller: a 21:9 window still has its full height.
+        canvas.ReferenceHeight = 910;
         var s = root.AddComponent<OptionsScreen>();
         s._options = options;
         s.Build(root, options);
@@ -98,13 +101,17 @@ public sealed class OptionsScreen : Component
 
     // ---------------------------------------------------------------- building
 
-    private const float RowHeight = 54, ColumnWidth = 540, ControlWidth = 230;
+    private const float RowHeight = 54, ColumnWidth = 500, ControlWidth = 230;
+
+    // The card keeps within the narrowest layout a window gives this unscaled canvas, so no label
+    // or button is cut at 4:3 or 5:4.
+    private const float Margin = 18, ColumnGap = 32, PanelWidth = 2 * Margin + 2 * ColumnWidth + ColumnGap;
 
     private void Build(SceneObject root, OptionsSystem options)
     {
         var screen = ServiceUI.Fill(root, "Screen");
         ServiceUI.Image(screen, new Rgba(0.06f, 0.08f, 0.16f, 0.8f), BuiltInPictures.White, sliced: false, takesPointer: true);
-        var panel = ServiceUI.Rect(screen, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1180, 680), Vector2.Zero);
+        var panel = ServiceUI.Rect(screen, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, 680), Vector2.Zero);
         ServiceUI.Image(panel, ServiceUI.Paper);
         var t = ServiceUI.Rect(panel, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-60, 56), new Vector2(0, -14));
         ServiceUI.Text(t, "Options", 36, ServiceUI.Ink, TextAlignment.MiddleLeft);
@@ -153,7 +160,7 @@ public sealed class OptionsScreen : Component
 
     private static SceneObject Column(SceneObject panel, string heading, int index)
     {
-        var col = ServiceUI.Rect(panel, heading, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(ColumnWidth, 540), new Vector2(30 + index * (ColumnWidth + 50), -74));
+        var col = ServiceUI.Rect(panel, heading, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(ColumnWidth, 540), new Vector2(Margin + index * (ColumnWidth + ColumnGap), -74));
         var h = ServiceUI.Rect(col, "Heading", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(0, 40), Vector2.Zero);
         ServiceUI.Text(h, heading, 24, ServiceUI.Accent, TextAlignment.MiddleLeft);
         return col;

@@ -124,7 +124,9 @@ public sealed class InterfaceManager : Component
             // pause panel keeps the level paused until it is closed.
             if (PausePressed(_input) && !(Engine.GetSystem<UISystem>()?.TookBackThisFrame ?? false) && !Options.OptionsScreen.IsOpenIn(Engine)) TogglePause();
         }
-        bool focused = Engine.WindowFocused;
+        // A replay watched in a window plays its recorded frames whether or not the window has the
+        // focus: pausing under it would play the rest of its input against a stopped level.
+        bool focused = Engine.WindowFocused || _input?.Device is ReplayInputDevice { IsFinished: false };
         if (_hadFocus && !focused && Ending == LevelEnding.None && !isPaused && !_pauseRequested && Options.GameOptions.PauseOnFocusLoss(Engine)) Pause(true);
         _hadFocus = focused;
     }

@@ -22,6 +22,16 @@ public sealed class Canvas : Component
     /// </summary>
     public bool UserScaled { get; set; } = true;
 
+    /// <summary>
+    /// The least room, in reference pixels, that the player's UI scale may leave this canvas's
+    /// layout. A larger scale is held back to what the window fits, so a HUD row or a hint line
+    /// laid out for the narrowest and the flattest window shapes never runs past its edges.
+    /// </summary>
+    public float MinLayoutWidth { get; set; } = 1140f;
+
+    /// <inheritdoc cref="MinLayoutWidth"/>
+    public float MinLayoutHeight { get; set; } = 576f;
+
     /// <summary>Higher canvases draw over lower ones and take the pointer first.</summary>
     public int SortOrder { get; set; }
 
@@ -32,6 +42,21 @@ public sealed class Canvas : Component
         float lh = MathF.Log2(Math.Max(1, height) / MathF.Max(1, ReferenceHeight));
         float m = Math.Clamp(MatchWidthOrHeight, 0, 1);
         return MathF.Pow(2, lw + (lh - lw) * m);
+    }
+
+    /// <summary>
+    /// The part of the player's UI scale <paramref name="userScale"/> this canvas takes in a window
+    /// of <paramref name="width"/> × <paramref name="height"/>: all of it up to what keeps
+    /// <see cref="MinLayoutWidth"/> × <see cref="MinLayoutHeight"/> on screen, never less than 1
+    /// (the size the layout was made for), and 1 where the canvas is not user-scaled.
+    /// </summary>
+    public float UserScaleFor(float userScale, int width, int height)
+    {
+        if (!UserScaled) return 1f;
+        if (!(userScale > 1f)) return userScale;
+        float fit = ScaleFor(width, height);
+        float room = MathF.Min(Math.Max(1, width) / (fit * MathF.Max(1, MinLayoutWidth)), Math.Max(1, height) / (fit * MathF.Max(1, MinLayoutHeight)));
+        return Math.Clamp(room, 1f, userScale);
     }
 
     protected internal override void OnEnabled() => Engine.GetSystem<UISystem>()?.Canvases.Add(this);

@@ -57,7 +57,8 @@ public sealed class UISystem : EngineSystem
 
     /// <summary>
     /// The player's UI scale (0.5 … 3, 1 normal), on top of each canvas's fit to the window. Panels
-    /// (<see cref="UIPanel"/>) grow no larger than the fit, so a card always stays on screen.
+    /// (<see cref="UIPanel"/>) grow no larger than the fit, so a card always stays on screen, and
+    /// each canvas takes no more of it than its window fits (<see cref="Canvas.UserScaleFor"/>).
     /// </summary>
     public float UserScale
     {
@@ -118,7 +119,7 @@ public sealed class UISystem : EngineSystem
         foreach (var canvas in _sortedCanvases)
         {
             float fit = canvas.ScaleFor(w, h);
-            float scale = fit * (canvas.UserScaled ? _userScale : 1f);
+            float scale = fit * canvas.UserScaleFor(_userScale, w, h);
             var screen = new ScreenRect(0, 0, w, h);
             AddGraphics(canvas.SceneObject, screen, scale, 0);
             LayoutChildren(canvas.SceneObject, screen, Vector2.Zero, Vector2.One, scale, fit, 0, null);

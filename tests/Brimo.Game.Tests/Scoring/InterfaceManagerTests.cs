@@ -178,6 +178,22 @@ public class InterfaceManagerTests
     }
 
     [Fact]
+    public void A_replay_plays_on_without_the_window_focus_and_pausing_comes_back_after_it()
+    {
+        using var rig = new ScoringRig();
+        var replay = new ReplayFile(0, rig.Engine.Scenes.Active.Name, 1, ReplayFile.GameFrame);
+        for (int i = 0; i < 10; i++) replay.Append(new RawInputState { ScreenSize = new System.Numerics.Vector2(1280, 720) });
+        var input = rig.Engine.GetSystem<InputSystem>()!;
+        input.Device = new ReplayInputDevice(replay);
+        rig.Frames(1);
+        rig.Engine.WindowFocused = false;
+        rig.Frames(5);
+        Assert.False(rig.Find("PausePanel").ActiveSelf);
+        rig.Frames(10); // past its last frame live input is back, and so is the player's option
+        Assert.True(rig.Find("PausePanel").ActiveSelf);
+    }
+
+    [Fact]
     public void The_debug_key_flips_each_hideable_part()
     {
         using var rig = new ScoringRig();

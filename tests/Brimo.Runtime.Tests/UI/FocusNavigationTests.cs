@@ -286,10 +286,40 @@ public class FocusNavigationTests
         using var w = new World();
         var hud = w.Button("HUD", 10, 10);
         var card = w.Button("Card", 10, 10, w.Panel("Pause").SceneObject);
+        var canvas = w.Canvas.GetComponent<Canvas>()!;
+        canvas.MinLayoutWidth = 320;
+        canvas.MinLayoutHeight = 180;
         w.UI.UserScale = 2;
         w.Frames();
         Assert.Equal(new Vector2(200, 100), hud.GetComponent<UIRect>()!.ScreenRect.Size);
         Assert.Equal(new Vector2(100, 50), card.GetComponent<UIRect>()!.ScreenRect.Size);
+    }
+
+    [Fact]
+    public void The_ui_scale_is_held_to_what_the_window_fits()
+    {
+        using var w = new World();
+        var hud = w.Button("HUD", 10, 10);
+        w.UI.UserScale = 2;
+        w.Frames();
+        // A 1280-wide window keeps at least 1140 reference pixels of room across.
+        Assert.Equal(100 * 1280f / 1140f, hud.GetComponent<UIRect>()!.ScreenRect.Size.X, 2);
+    }
+
+    [Theory]
+    // window, player's scale, scale taken
+    [InlineData(1280, 720, 0.75f, 0.75f)]  // a smaller UI always fits
+    [InlineData(1280, 720, 1.1f, 1.1f)]    // within the room: all of it
+    [InlineData(1280, 720, 2f, 1.1228f)]   // the width holds it back
+    [InlineData(1024, 768, 1.5f, 1f)]      // 4:3 has no room to spare, and never goes below the layout's own size
+    [InlineData(2560, 1080, 2f, 1.08253f)]  // 21:9: the height holds it back
+    [InlineData(3840, 2160, 2f, 1.1228f)]  // the same shape at any size takes the same scale
+    public void A_canvas_takes_the_ui_scale_up_to_what_its_window_fits(int width, int height, float userScale, float expected)
+    {
+        var canvas = new Canvas();
+        Assert.Equal(expected, canvas.UserScaleFor(userScale, width, height), 3);
+        canvas.UserScaled = false;
+        Assert.Equal(1f, canvas.UserScaleFor(userScale, width, height));
     }
 }
 
