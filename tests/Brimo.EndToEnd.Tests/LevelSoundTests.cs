@@ -8,6 +8,11 @@ namespace Brimo.EndToEnd.Tests;
 /// The game as a player hears it: the executable in a window, its sound going to a PulseAudio
 /// null sink. The menu's audio buttons are clicked with real X events, then Play, and
 /// an idle second of the level (no input) is recorded and measured with sox.
+/// <para>
+/// The music takes turn the effects slider down to nothing, so that only the music can sound:
+/// the characters' idle purr starts at a random pitch and volume, and beside it the music is only
+/// about 3 dB, too close to tell a muted soundtrack from a quiet purr on a busy machine.
+/// </para>
 /// </summary>
 [Collection(WindowTestEnvironment.Collection)]
 public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.Sink>, IDisposable
@@ -15,6 +20,9 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
     // The menu's audio buttons in a 1280x720 window: music left of all sound, top right.
     private const string MusicButton = "1112 68";
     private const string SoundButton = "1212 68";
+
+    // The options file of a player who has slid the effects volume to nothing.
+    private const string MusicOnly = """{"effectsVolume": 0}""";
 
     // Play, in the middle: clicked rather than Enter, which would press the toggle the pointer left the focus on.
     private const string PlayButton = "640 378";
@@ -30,36 +38,40 @@ public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.S
     }
 
     [AudioEndToEndFact]
-    public void Level_one_is_louder_with_music_than_without_and_silent_with_all_sound_off()
+    public void Level_one_plays_its_music_until_it_is_switched_off_and_is_silent_with_all_sound_off()
     {
         if (WindowTestEnvironment.FindOnPath("xdotool") == null) return; // installed by .ci/run with the display
-        double withMusic = IdleRms("music-on", click: null, turnsOff: null);
-        double withoutMusic = IdleRms("music-off", click: MusicButton, turnsOff: "isSoundtrackOn");
-        double allOff = IdleRms("all-off", click: SoundButton, turnsOff: "isAudioOn");
+        double music = IdleRms("music-on", click: null, turnsOff: null, MusicOnly);
+        double musicOff = IdleRms("music-off", click: MusicButton, turnsOff: "isSoundtrackOn", MusicOnly);
+        double allOff = IdleRms("all-off", click: SoundButton, turnsOff: "isAudioOn", options: null);
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle second of level 1: music on {Dbfs(withMusic):0.0} dBFS, music off {Dbfs(withoutMusic):0.0} dBFS, all sound off {Dbfs(allOff):0.0} dBFS RMS"));
+            $"idle second of level 1: the music alone {Dbfs(music):0.0} dBFS, the music switched off {Dbfs(musicOff):0.0} dBFS, all sound off {Dbfs(allOff):0.0} dBFS RMS"));
 
-        Assert.True(withMusic > 0.005, $"level 1 with music is nearly silent (RMS {withMusic})");
-        // Without input only the characters' idle purr is left, and the music sits about as loud as it.
-        Assert.True(Dbfs(withMusic) > Dbfs(withoutMusic) + 1.5, $"the music adds less than 1.5 dB: {Dbfs(withMusic):0.0} against {Dbfs(withoutMusic):0.0} dBFS");
-        Assert.True(allOff < 1e-4, $"with all sound off the level still sounds (RMS {allOff})");
+        Assert.True(Dbfs(music) > -45, $"level 1's music is nearly silent ({Dbfs(music):0.0} dBFS)");
+        Assert.True(musicOff < 1e-4, $"with the music switched off it still plays ({Dbfs(musicOff):0.0} dBFS)");
+        Assert.True(allOff < 1e-4, $"with all sound off the level still sounds ({Dbfs(allOff):0.0} dBFS)");
     }
 
     /// <summary>
-    /// Opens the menu, clicks <paramref name="click"/> (if any; held a little longer than a frame,
+    /// Opens the menu (with <paramref name="options"/> as the options file, if any), clicks <paramref name="click"/> (if any; held a little longer than a frame,
     /// as a finger does) until the save holds the choice <paramref name="turnsOff"/> off, clicks
     /// Play (once the music has been made) until the level has loaded and records a second and a half
     /// of it, 6 s after the load.
     /// Each step waits on what the game wrote (its log, its save), not on the clock, so that a busy
     /// machine makes the take slower but not different, and a click the window missed is made again.
     /// </summary>
-    private double IdleRms(string take, string? click, string? turnsOff)
+    private double IdleRms(string take, string? click, string? turnsOff, string? options)
     {
         var server = _sink.Server;
         var raw = Path.Combine(_work, take + ".raw");
         var script = Path.Combine(_work, take + ".sh");
         var data = Path.Combine(_work, take);
         var save = Path.Combine(data, Brimo.Game.Progress.SaveGameHandler.FileName);
+        if (options != null)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, Brimo.Game.Options.OptionsFile.FileName), options);
+        }
         string tap = "xdotool mousedown 1; sleep 0.15; xdotool mouseup 1";
         File.WriteAllText(script, $$"""
             dotnet '{{WindowTestEnvironment.Executable}}' --window 1280x720 --seconds 600 --data-dir '{{data}}' &
