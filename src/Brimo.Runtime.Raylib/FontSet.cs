@@ -69,11 +69,17 @@ internal sealed unsafe class FontSet : IDisposable
         StartAhead();
     }
 
-    /// <summary>Uploads every size now (before the first frame), so that no frame of play waits for a font's texture.</summary>
-    public void LoadAll()
+    /// <summary>Uploads the smallest size not loaded yet; false when every size is in.</summary>
+    public bool LoadNext()
     {
-        if (_path == null) return;
-        for (int tier = 0; tier < Sizes.Length; tier++) _fonts[tier] ??= Load(tier);
+        if (_path == null) return false;
+        for (int tier = 0; tier < Sizes.Length; tier++)
+        {
+            if (_fonts[tier] != null) continue;
+            _fonts[tier] = Load(tier);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The font to draw <paramref name="pixels"/>-high glyphs with (the built-in font when none loads).</summary>

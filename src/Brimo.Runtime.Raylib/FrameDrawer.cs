@@ -16,6 +16,9 @@ internal sealed class FrameDrawer : IDisposable
     private readonly TextureAtlas _atlas = new();
     private readonly FontSet _fonts;
     private bool _premultiplied;
+    private int _atlasFrames;
+    private int _fontFrames;
+    private bool _fontsPending;
 
     public FrameDrawer(FontSet fonts) => _fonts = fonts;
 
@@ -24,21 +27,38 @@ internal sealed class FrameDrawer : IDisposable
 
     public void EnsureAtlas(PictureLibrary lib)
     {
-        if (_atlas.Version != lib.Version) _atlas.Rebuild(lib);
+        if (_atlas.Version != lib.Version)
+        {
+            _atlas.Rebuild(lib);
+            _atlasFrames = 0;
+            return;
+        }
+        // The first frame sends only the pages it shows; the others follow one a frame after it,
+        // so that a later frame showing a new page does not pay for it.
+        if (_atlas.PendingCount > 0 && _atlasFrames++ > 0) _atlas.UploadPending(1);
     }
 
-    public void RefreshFonts() => _fonts.Refresh();
+    /// <summary>
+    /// Takes in new characters; after the first frame, which loads only the font sizes it draws,
+    /// one more size goes to the driver each frame until all are in.
+    /// </summary>
+    public void RefreshFonts()
+    {
+        _fonts.Refresh();
+        if (_fontsPending && _fontFrames++ > 0) _fontsPending = _fonts.LoadNext();
+    }
 
     /// <summary>
-    /// Sends the picture atlas and every font size to the driver ahead of the first frame: through
-    /// a software driver that upload takes a hundred milliseconds, which would otherwise be the
-    /// first frame's, the longest of a whole level.
+    /// Readies the picture atlas and the fonts ahead of the first frame. The atlas pages and the
+    /// font sizes go to the driver as the first frame draws with them, and the rest over the frames
+    /// after it, one a frame: through a software driver an atlas page takes tens of milliseconds.
     /// </summary>
     public void WarmUp(PictureLibrary? pictures)
     {
         if (pictures != null) EnsureAtlas(pictures);
         _fonts.Refresh();
-        _fonts.LoadAll();
+        _fontsPending = true;
+        _fontFrames = 0;
     }
 
     public void DrawWorld(DrawList list)

@@ -8,6 +8,9 @@ namespace Brimo.Runtime.Raylib;
 /// <summary>
 /// The library's pictures packed into a few large textures (shelf packing, tallest first), with
 /// premultiplied alpha so that filtered edges never darken. Rebuilt when the library's version changes.
+/// A page goes to the driver the first time a picture on it is drawn, or when
+/// <see cref="UploadPending"/> sends it ahead: a software driver takes tens of milliseconds a page,
+/// and the first frame need not wait for pages it does not show.
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
@@ -16,16 +19,24 @@ internal sealed class TextureAtlas : IDisposable
     private readonly List<Texture2D> _pages = new();
     private int[] _page = [];
     private Rectangle[] _rects = [];
+    // The pixels of each page not yet sent to the driver (null once sent), and their mip levels.
+    private byte[]?[] _pending = [];
+    private int _levels = 1;
 
     public int Version { get; private set; } = -1;
 
     public int PageCount => _pages.Count;
 
+    /// <summary>How many pages still wait to be sent to the driver.</summary>
+    public int PendingCount { get; private set; }
+
     public bool TryGet(int id, out Texture2D texture, out Rectangle rect)
     {
         if ((uint)id < (uint)_page.Length && _page[id] >= 0)
         {
-            texture = _pages[_page[id]];
+            int p = _page[id];
+            if (_pending[p] != null) Upload(p);
+            texture = _pages[p];
             rect = _rects[id];
             return true;
         }
@@ -34,19 +45,33 @@ internal sealed class TextureAtlas : IDisposable
         return false;
     }
 
+    /// <summary>Sends up to <paramref name="pages"/> waiting pages to the driver, lowest first.</summary>
+    public void UploadPending(int pages = int.MaxValue)
+    {
+        for (int p = 0; p < _pending.Length && pages > 0 && PendingCount > 0; p++)
+        {
+            if (_pending[p] == null) continue;
+            Upload(p);
+            pages--;
+        }
+    }
+
     /// <summary>The pixels of every page, with their smaller sizes, and where each picture sits: all made without touching graphics state.</summary>
     private sealed record Packed(int Version, int[] Page, Rectangle[] Rects, byte[][] Pages, int Levels);
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<PictureLibrary, Task<Packed>> Ahead = new();
 
-    /// <summary>Starts packing the library's built pictures on a worker, so the first frame only uploads them.</summary>
+    /// <summary>Starts packing the library's pictures on a worker (once they are built), so the first frame only uploads them.</summary>
     public static void PackAhead(PictureLibrary lib)
     {
-        int version = lib.Version;
-        Ahead.AddOrUpdate(lib, Task.Run(() => Pack(lib, version)));
+        Ahead.AddOrUpdate(lib, Task.Run(() =>
+        {
+            lib.Build();
+            return Pack(lib, lib.Version);
+        }));
     }
 
-    public unsafe void Rebuild(PictureLibrary lib)
+    public void Rebuild(PictureLibrary lib)
     {
         Unload();
         Packed? packed = null;
@@ -59,18 +84,26 @@ internal sealed class TextureAtlas : IDisposable
         packed ??= Pack(lib, lib.Version);
         _page = packed.Page;
         _rects = packed.Rects;
-        foreach (var page in packed.Pages)
-        {
-            fixed (byte* ptr = page)
-            {
-                var img = new Image { Data = ptr, Width = PageSize, Height = PageSize, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var tex = RL.LoadTextureFromImage(img);
-                RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-                RL.SetTextureWrap(tex, TextureWrap.Clamp);
-                _pages.Add(tex);
-            }
-        }
+        _levels = packed.Levels;
+        _pending = (byte[]?[])packed.Pages.Clone();
+        PendingCount = _pending.Length;
+        for (int i = 0; i < _pending.Length; i++) _pages.Add(default);
         Version = packed.Version;
+    }
+
+    private unsafe void Upload(int p)
+    {
+        fixed (byte* ptr = _pending[p])
+        {
+            var img = new Image { Data = ptr, Width = PageSize, Height = PageSize, Mipmaps = _levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = RL.LoadTextureFromImage(img);
+            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+            RL.SetTextureWrap(tex, TextureWrap.Clamp);
+            _pages[p] = tex;
+        }
+        _pending[p] = null;
+        PendingCount--;
+        Diagnostics.StartupTrace.Mark("atlas page sent");
     }
 
     private static Packed Pack(PictureLibrary lib, int version)
@@ -162,8 +195,10 @@ internal sealed class TextureAtlas : IDisposable
 
     private void Unload()
     {
-        foreach (var t in _pages) RL.UnloadTexture(t);
+        foreach (var t in _pages) if (t.Id != 0) RL.UnloadTexture(t);
         _pages.Clear();
+        _pending = [];
+        PendingCount = 0;
     }
 
     public void Dispose() => Unload();

@@ -24,12 +24,38 @@ public static class WindowHost
     public const string FirstFrameMarker = "first frame drawn";
 
     /// <summary>
-    /// Starts the work of the first frame's drawing that needs no window (packing the built pictures
-    /// into atlas pages) on a worker; call it from any thread once the engine is set up.
+    /// Starts the work of the first frame's drawing that needs no window (packing the pictures into
+    /// atlas pages, finding the system font) on workers; call it from any thread once the engine is set up.
     /// </summary>
     public static void PrepareDrawing(Engine engine)
     {
         if (engine.GetSystem<RenderSystem>() is { } render && render.Pictures.Count > 0) TextureAtlas.PackAhead(render.Pictures);
+        FontLookup.Value.GetType();
+    }
+
+    /// <summary>
+    /// Starts rasterizing the texts' glyphs on workers; call it from the thread that set the engine
+    /// up, once the first scene is in (its texts name the characters the fonts need).
+    /// </summary>
+    public static void PrepareText(Engine engine)
+    {
+        var glyphs = engine.GetSystem<UISystem>()?.Glyphs ?? new GlyphSet();
+        AheadFonts.AddOrUpdate(engine, new FontSet(FontLookup.Value.GetAwaiter().GetResult(), glyphs, engine.Log));
+    }
+
+    // Finding the font asks the system's font list, a process of its own: started once, early.
+    private static readonly Lazy<Task<string?>> FontLookup = new(() => Task.Run(SystemFont.Find));
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, FontSet> AheadFonts = new();
+
+    private static FontSet TakeFonts(Engine engine, UISystem? ui)
+    {
+        if (AheadFonts.TryGetValue(engine, out var ahead))
+        {
+            AheadFonts.Remove(engine);
+            return ahead;
+        }
+        return new FontSet(FontLookup.Value.GetAwaiter().GetResult(), ui?.Glyphs ?? new GlyphSet(), engine.Log);
     }
 
     /// <summary>
@@ -50,11 +76,13 @@ public static class WindowHost
         }
         if (engine.Clock is not WallClock && !options.FixedStepClock) engine.Log.Warning("the window runs with a clock other than the wall clock");
 
+        Brimo.Runtime.Diagnostics.StartupTrace.Mark("window host");
         NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        Brimo.Runtime.Diagnostics.StartupTrace.Mark("window opened");
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -66,18 +94,24 @@ public static class WindowHost
         try
         {
             if (windowCreated?.Invoke() is { } stop) return stop;
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark("worker joined");
             if (options.Icons != null) WindowIcons.Apply(options.Icons());
             RL.SetExitKey(KeyboardKey.Null);
             // The game's stored display settings are known now; --fullscreen asks for fullscreen this run only.
             var display = new DisplayApplier(engine.Display, options);
             display.Apply(initial: true);
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark("display applied");
 
             var render = engine.GetSystem<RenderSystem>();
             var ui = engine.GetSystem<UISystem>();
             render?.Pictures.Build();
-            drawer = new FrameDrawer(new FontSet(SystemFont.Find(), ui?.Glyphs ?? new GlyphSet(), engine.Log));
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark("pictures built");
+            drawer = new FrameDrawer(TakeFonts(engine, ui));
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark("fonts made");
             afterWindowOpened?.Invoke();
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark("after window opened");
             drawer.WarmUp(render?.Pictures);
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark("warmed up");
             long loopStart = Stopwatch.GetTimestamp();
             // While the window plays, the collector avoids full blocking collections (the sounds
             // synthesized beside the first frames make the garbage that would bring them on).
@@ -192,6 +226,7 @@ public static class WindowHost
                 firstDrawn = true;
                 if (report != null) report.StartupSeconds = ProcessClock.SecondsSinceStart();
                 if (reportFirst) Console.Error.WriteLine(FirstFrameMarker);
+                Brimo.Runtime.Diagnostics.StartupTrace.Mark("first frame shown");
             }
             if (options.Seconds is { } s && engine.Time.RealSeconds >= s)
             {

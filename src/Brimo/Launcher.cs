@@ -28,6 +28,7 @@ internal static class Launcher
 
     public static int Run(RunOptions options)
     {
+        Brimo.Runtime.Diagnostics.StartupTrace.Mark("launcher run");
         var dataDir = options.DataDir ?? DataFolder.DefaultPath();
         CrashHandler.UseDataFolder(dataDir);
         var contentRoot = options.ContentDir ?? ContentLibrary.FindContentRoot();
@@ -86,7 +87,12 @@ internal static class Launcher
         // The menu scene places the progress object itself; any other first scene gets it first, so
         // a run opened on a level records progress as one that came from the menu.
         engine.GetSystem<Brimo.Game.Progress.ProgressStarter>()?.BringUp(start);
-        if (loadNow) engine.Scenes.LoadSceneNow(start);
+        if (loadNow)
+        {
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark("loading first scene");
+            engine.Scenes.LoadSceneNow(start);
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark("first scene loaded");
+        }
         return null;
     }
 
@@ -209,6 +215,7 @@ internal static class Launcher
             if (Brimo.Game.GameSetup.RunIsOver(engine)) break;
         }
         watch.Stop();
+        Brimo.Runtime.Diagnostics.StartupTrace.Mark("headless loop done");
         bool saved = SaveRecording(engine, options);
         engine.GetSystem<AudioSystem>()?.Clips.FinishLengthRecord(TimeSpan.FromSeconds(10));
         var line = summary.Build(engine, watch.Elapsed.TotalSeconds, w => Brimo.Game.GameSetup.WriteSummary(engine, w));
@@ -237,15 +244,28 @@ internal static class Launcher
         });
         CrashHandler.UseLog(engine.Log);
         var audio = new RaylibAudioDevice(engine.Log);
+        // The sound device opens beside the window and the content: on some systems it takes a
+        // good share of the start. Its native lines go to the log from the start.
+        NativeLog.Install();
+        var audioOpened = Task.Run(audio.Open);
         var live = new RaylibInputDevice();
         // Painted beside the start's other work; the window takes it once it is open.
         var icons = Task.Run(GameIcon.All);
-        // The content loads on a worker while the window opens: each takes a good share of the start.
+        // The content and the first scene load on a worker while the window opens: each takes a
+        // good share of the start. The audio device opens with the window, on the main thread, so
+        // the scene's first sounds start on a silent device and move onto the real one, each at its
+        // own place, once it is open.
         var prepared = Task.Run(() =>
         {
             var failed = Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false);
-            if (failed == null) WindowHost.PrepareDrawing(engine);
-            return failed;
+            if (failed != null) return failed;
+            WindowHost.PrepareDrawing(engine);
+            engine.RequireSystem<AudioSystem>().Device = NullAudioDevice.Instance;
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark("prepared on worker, loading first scene");
+            engine.Scenes.LoadSceneNow(FirstScene);
+            WindowHost.PrepareText(engine);
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark("first scene loaded on worker");
+            return null;
         });
         // A replay watched in a window ends on a panel and gives the keyboard and mouse back.
         ReplayEndPanel? endPanel = null;
@@ -281,12 +301,13 @@ internal static class Launcher
                 simulated.Advance(frameDuration);
                 endPanel?.BeforeFrame();
             },
-            // The first scene loads once the audio device is open, so sounds that start with it are heard.
+            // The first scene's sounds move onto the device once it is open, so those that start with it are heard.
             afterWindowOpened: () =>
             {
                 CrashHandler.WindowOpen = true;
-                audio.Open();
-                engine.Scenes.LoadSceneNow(FirstScene);
+                audioOpened.GetAwaiter().GetResult();
+                engine.RequireSystem<AudioSystem>().Device = audio;
+                Brimo.Runtime.Diagnostics.StartupTrace.Mark("audio opened");
             },
             beforeWindowClosed: () =>
             {
@@ -300,6 +321,9 @@ internal static class Launcher
                     ? new ReplayEndPanel(engine, replay, playing, live) : null;
                 return null;
             });
+        // Without a display the window never opened, and the device not with it.
+        audioOpened.GetAwaiter().GetResult();
+        audio.Close();
         // Bad content is reported as such, even when there was no display to open a window on.
         if (prepared.GetAwaiter().GetResult() is { } failed) return failed;
         bool saved = SaveRecording(engine, options);

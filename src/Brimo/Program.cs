@@ -6,6 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        Brimo.Runtime.Diagnostics.StartupTrace.Mark("main");
         CrashHandler.Install();
         var root = CommandLine.Build(Launcher.Run);
         var parsed = root.Parse(args);

@@ -20,7 +20,7 @@ namespace Brimo.Runtime.Raylib.Audio;
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     // Raylib's stream callback carries no user pointer, so the open device is found here.
-    // Only the main thread writes it, around the device's whole life.
+    // Written only by the thread that opens or closes the device, around its whole life.
     private static volatile RaylibAudioDevice? s_open;
 
     // Raylib mixes every stream through its pan law, which at the centre leaves each channel at

@@ -9,6 +9,7 @@ public sealed class PictureLibrary
 {
     private readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
     private readonly List<Entry> _entries = new();
+    private volatile Task? _ahead;
 
     private sealed class Entry
     {
@@ -35,6 +36,7 @@ public sealed class PictureLibrary
 
     private int Add(string name, PictureRecipe? recipe, Func<Palette, Picture>? painter)
     {
+        FinishAhead();
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("a picture needs a name", nameof(name));
         if (_ids.TryGetValue(name, out var id))
         {
@@ -56,14 +58,42 @@ public sealed class PictureLibrary
     public bool Contains(string name) => _ids.ContainsKey(name);
 
     /// <summary>The rendered picture with this id, or null (unknown id, or not built yet).</summary>
-    public Picture? Get(int id) => (uint)id < (uint)_entries.Count ? _entries[id].Picture : null;
+    public Picture? Get(int id)
+    {
+        if (_ahead != null) FinishAhead();
+        return (uint)id < (uint)_entries.Count ? _entries[id].Picture : null;
+    }
 
     public Picture? Get(string name) => Get(IdOf(name));
 
     public string NameOf(int id) => (uint)id < (uint)_entries.Count ? _entries[id].Name : "";
 
+    /// <summary>
+    /// Starts <see cref="Build"/> on a worker, beside the rest of the start-up: nothing reads a
+    /// picture's pixels before the first frame is drawn. Any later call here waits for it first.
+    /// </summary>
+    public void BuildAhead()
+    {
+        lock (_entries) _ahead ??= Task.Run(BuildNow);
+    }
+
     /// <summary>Renders every defined picture that is not rendered yet (in parallel), then bumps <see cref="Version"/>.</summary>
     public void Build()
+    {
+        FinishAhead();
+        BuildNow();
+    }
+
+    private void FinishAhead()
+    {
+        Task? ahead;
+        lock (_entries) ahead = _ahead;
+        if (ahead == null) return;
+        ahead.GetAwaiter().GetResult();
+        lock (_entries) _ahead = null;
+    }
+
+    private void BuildNow()
     {
         var pending = new List<Entry>();
         foreach (var e in _entries) if (e.Picture == null) pending.Add(e);
