@@ -47,17 +47,15 @@ public static class GameSetup
     /// <param name="cloudDir">The cloud folder of the saved game (the executable's --cloud-dir); null takes the services asset's.</param>
     public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null, string? cloudDir = null)
     {
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("install");
+        Brimo.Runtime.Diagnostics.StartupTrace.Mark("game set-up");
         var palette = Palette.Load(Path.Combine(contentRoot, "style", "palette.json"), "style/palette.json");
         var pictures = PictureLibrary.CreateDefault(palette);
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("palette");
         // Input first: every later slot of the frame reads this frame's snapshot; the UI routes the
         // pointer in the same slot, right after it.
         var input = engine.AddSystem(new InputSystem(inputDevice ?? new NullInputDevice()));
         // The player's bindings, from the data folder; a replay brings its own (the input system swaps them).
         input.PlayerActions = Menus.ControlsDefaults.CreateMap();
         Menus.ControlsFile.Load(engine.Data, engine.Log, input.PlayerActions);
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("controls");
         engine.AddSystem(new UISystem(new InputPointerSource(input)));
         var layers = new PhysicsLayers();
         GameLayers.Configure(layers);
@@ -67,7 +65,6 @@ public static class GameSetup
         var audio = engine.AddSystem(new AudioSystem(audioDevice ?? new NullAudioDevice(), clips));
         audio.Clips.Log = engine.Log;
         if (audio.Clips.Count == 0) RegisterSounds(audio.Clips);
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("sounds registered");
         ShowcasePictures.DefineAll(render.Pictures);
         Level.LevelPictures.DefineAll(render.Pictures);
         ScoringPictures.DefineAll(render.Pictures);
@@ -80,7 +77,6 @@ public static class GameSetup
         Options.ShapeCues.DefinePictures(render.Pictures);
         // Painted beside the content load; the first use of a picture waits for it.
         if (!engine.Options.Undrawn) render.Pictures.BuildAhead();
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("pictures defined");
         // Content binds the clips by reference; a clip fills itself when its sound or its length is
         // first asked for. A window synthesizes them all beside the content load and the first frames
         // (after the pictures, which the first frame needs). A run that plays nothing aloud needs the
@@ -89,7 +85,7 @@ public static class GameSetup
         bool lengthsKnown = engine.Options.CheckCacheFolder is { } cache && audio.Clips.UseLengthRecord(Path.Combine(cache, ClipLengthRecord));
         if (engine.Options.Windowed || (engine.Options.CheckCacheFolder != null && !lengthsKnown)) audio.Clips.StartBackground();
 
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("content load");
+        Brimo.Runtime.Diagnostics.StartupTrace.Mark("content load begins");
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
         {
             lib.LayerLookup = layers.Resolver;
@@ -99,7 +95,6 @@ public static class GameSetup
         });
         // Sources play through the game's mixer from the first scene on, so a group named in data is
         // there before any audio manager has set its parameters.
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("content loaded");
         if (library.Assets.OfType<AudioMixer>().FirstOrDefault(m => m.AssetName == GameMixerName) is { } mixer) audio.Mixer = mixer;
         // The player's options, applied from here on (the mixer's levels need the mixer above).
         engine.AddSystem(new Options.OptionsSystem(library));
@@ -124,7 +119,7 @@ public static class GameSetup
         // A run with a device wants the music soon (a level starts with it); made once the rest of
         // start-up is done, so that it does not compete with it. Headless runs never hear it.
         if (audioDevice != null) audio.Clips.RenderDeferredInBackground();
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("install done");
+        Brimo.Runtime.Diagnostics.StartupTrace.Mark("game set up");
         return library;
     }
 

@@ -30,7 +30,7 @@ public static class WindowHost
     public static void PrepareDrawing(Engine engine)
     {
         if (engine.GetSystem<RenderSystem>() is { } render && render.Pictures.Count > 0) TextureAtlas.PackAhead(render.Pictures);
-        FontLookup.Value.GetType();
+        _ = FontLookup.Value;
     }
 
     /// <summary>
@@ -76,13 +76,13 @@ public static class WindowHost
         }
         if (engine.Clock is not WallClock && !options.FixedStepClock) engine.Log.Warning("the window runs with a clock other than the wall clock");
 
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("window host");
+        Diagnostics.StartupTrace.Mark("window host");
         NativeLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("window opened");
+        Diagnostics.StartupTrace.Mark("window opened");
         if (!RL.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -94,24 +94,20 @@ public static class WindowHost
         try
         {
             if (windowCreated?.Invoke() is { } stop) return stop;
-            Brimo.Runtime.Diagnostics.StartupTrace.Mark("worker joined");
+            Diagnostics.StartupTrace.Mark("worker joined");
             if (options.Icons != null) WindowIcons.Apply(options.Icons());
             RL.SetExitKey(KeyboardKey.Null);
             // The game's stored display settings are known now; --fullscreen asks for fullscreen this run only.
             var display = new DisplayApplier(engine.Display, options);
             display.Apply(initial: true);
-            Brimo.Runtime.Diagnostics.StartupTrace.Mark("display applied");
 
             var render = engine.GetSystem<RenderSystem>();
             var ui = engine.GetSystem<UISystem>();
             render?.Pictures.Build();
-            Brimo.Runtime.Diagnostics.StartupTrace.Mark("pictures built");
             drawer = new FrameDrawer(TakeFonts(engine, ui));
-            Brimo.Runtime.Diagnostics.StartupTrace.Mark("fonts made");
             afterWindowOpened?.Invoke();
-            Brimo.Runtime.Diagnostics.StartupTrace.Mark("after window opened");
             drawer.WarmUp(render?.Pictures);
-            Brimo.Runtime.Diagnostics.StartupTrace.Mark("warmed up");
+            Diagnostics.StartupTrace.Mark("warmed up");
             long loopStart = Stopwatch.GetTimestamp();
             // While the window plays, the collector avoids full blocking collections (the sounds
             // synthesized beside the first frames make the garbage that would bring them on).
@@ -226,7 +222,6 @@ public static class WindowHost
                 firstDrawn = true;
                 if (report != null) report.StartupSeconds = ProcessClock.SecondsSinceStart();
                 if (reportFirst) Console.Error.WriteLine(FirstFrameMarker);
-                Brimo.Runtime.Diagnostics.StartupTrace.Mark("first frame shown");
             }
             if (options.Seconds is { } s && engine.Time.RealSeconds >= s)
             {

@@ -245,9 +245,10 @@ internal static class Launcher
         CrashHandler.UseLog(engine.Log);
         var audio = new RaylibAudioDevice(engine.Log);
         // The sound device opens beside the window and the content: on some systems it takes a
-        // good share of the start. Its native lines go to the log from the start.
+        // good share of the start. Its native lines go to the log from the start. Without a
+        // display there is no window to play with, and nothing to say about sound either.
         NativeLog.Install();
-        var audioOpened = Task.Run(audio.Open);
+        var audioOpened = DisplayCheck.HasDisplay() ? Task.Run(audio.Open) : Task.FromResult(false);
         var live = new RaylibInputDevice();
         // Painted beside the start's other work; the window takes it once it is open.
         var icons = Task.Run(GameIcon.All);

@@ -50,32 +50,27 @@ internal sealed class ContentLoader
     private void Load()
     {
         var assetFiles = Parse(JsonFiles("assets", except: null));
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("assets parsed");
         var templateFiles = Parse(JsonFiles("templates", except: null));
         // Scenes are read (and hashed) now but parsed only when the check must run: content that
         // passed it before compiles each scene when it is first built, so a start does not grow
         // with the number of levels.
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("templates parsed");
         var sceneTexts = new List<(string Rel, string Text)>();
         foreach (var rel in JsonFiles("scenes", except: SceneListFile, alsoExcept: ExtraSceneListFile)) sceneTexts.Add((rel, ReadText(rel)));
         foreach (var (name, text) in _library.CheckInputs) _checks.Add("(input) " + name, text);
         _checks.Seal(_library.Types);
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("scenes read, hashed");
+        Diagnostics.StartupTrace.Mark("content read");
         TrialBuildsSkipped = _checks.WasChecked();
         var sceneFiles = TrialBuildsSkipped ? [] : sceneTexts.Select(t => Parsed(t.Rel, ParseText(t.Rel, t.Text))).ToList();
 
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("check looked up");
         var assets = new List<(SettingsAsset Asset, ParsedFile File)>();
         foreach (var f in assetFiles) assets.Add((CreateAsset(f), f));
         var templates = new List<(TemplateEntry Entry, ParsedFile File)>();
         foreach (var f in templateFiles) templates.Add((_library.RegisterFileTemplate(f.Name, f.RelativePath), f));
 
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("assets created");
         var assetBindings = new List<MemberBinding[]>();
         foreach (var (asset, f) in assets)
             assetBindings.Add(new ValueCompiler(_library, f.Errors, inAsset: true).CompileMembers(f.Root, asset.GetType(), "$", "type"));
         foreach (var (entry, f) in templates) entry.Model = new NodeCompiler(_library, f.Errors).Compile(f.Root, "$", f.Name);
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("compiled");
         var scenes = new List<FileScene>();
         foreach (var f in sceneFiles)
         {
@@ -86,19 +81,16 @@ internal sealed class ContentLoader
         if (TrialBuildsSkipped)
             foreach (var (rel, text) in sceneTexts)
                 _library.RegisterFileScene(new FileScene(Path.GetFileNameWithoutExtension(rel), rel, () => CompileLater(rel, text)));
-
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("scenes compiled");
+        Diagnostics.StartupTrace.Mark("content compiled");
         for (int i = 0; i < assets.Count; i++)
             MemberBinding.ApplyAll(assetBindings[i], assets[i].Asset, BuildScope.ForAsset(_library.Engine, assets[i].File.Errors));
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("assets bound");
         foreach (var (entry, f) in templates) entry.EnsureBuilt(f.Errors, "$");
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("templates built");
+        Diagnostics.StartupTrace.Mark("content bound, templates built");
         foreach (var (asset, f) in assets)
             asset.Validate((field, reason) => throw f.Errors.At(string.IsNullOrEmpty(field) ? "$" : Json.Member("$", field), reason));
         if (!TrialBuildsSkipped)
             foreach (var s in scenes) TrialBuild(s);
 
-        Brimo.Runtime.Diagnostics.StartupTrace.Mark("checked");
         ReadSceneList();
         if (!TrialBuildsSkipped) _checks.RecordChecked();
     }

@@ -110,14 +110,32 @@ public sealed class DataFolder
         if (backup != null && Refused(backup)) backup = null;
         try
         {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            // A write that would change nothing is left out: a start writes the save several times
+            // over with the progress it just read, and each durable write waits for the disk.
+            if (Holds(path, bytes) && (backup == null || Holds(backup, bytes))) return true;
             EnsureCreated();
             if (backup != null && File.Exists(path)) ReplaceDurably(backup, File.ReadAllBytes(path), Durable);
-            ReplaceDurably(path, Encoding.UTF8.GetBytes(text), Durable);
+            ReplaceDurably(path, bytes, Durable);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
+            return false;
+        }
+    }
+
+    /// <summary>Whether the regular file at <paramref name="path"/> holds exactly <paramref name="bytes"/>.</summary>
+    private static bool Holds(string path, byte[] bytes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return false;
         }
     }

@@ -84,6 +84,28 @@ public sealed class StorageTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_write_that_changes_nothing_leaves_the_file_and_its_backup_alone()
+    {
+        var folder = new DataFolder(_dir, new Log { WriteToConsole = false });
+        var file = Path.Combine(_dir, "a.json");
+        var backup = Path.Combine(_dir, "a.json.bak");
+        Assert.True(folder.WriteAllText("a.json", "1", "a.json.bak"));
+        Assert.True(folder.WriteAllText("a.json", "2", "a.json.bak"));
+        // The same text again: the backup still holds the one before, so this write is made.
+        Assert.True(folder.WriteAllText("a.json", "2", "a.json.bak"));
+        Assert.Equal(("2", "2"), (folder.ReadAllText("a.json"), folder.ReadAllText("a.json.bak")));
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, longAgo);
+        File.SetLastWriteTimeUtc(backup, longAgo);
+        Assert.True(folder.WriteAllText("a.json", "2", "a.json.bak"));
+        Assert.Equal((longAgo, longAgo), (File.GetLastWriteTimeUtc(file), File.GetLastWriteTimeUtc(backup)));
+        // A file changed behind the game's back is written again.
+        File.WriteAllText(file, "x");
+        Assert.True(folder.WriteAllText("a.json", "2", "a.json.bak"));
+        Assert.Equal(("2", "x"), (folder.ReadAllText("a.json"), folder.ReadAllText("a.json.bak")));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)] // a scratch folder: written in place, not flushed to the disk

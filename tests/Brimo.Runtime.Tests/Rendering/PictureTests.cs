@@ -48,4 +48,20 @@ public class PictureTests
         Assert.True(lib.Version > v);
         Assert.Equal(-1, lib.IdOf("unknown"));
     }
+
+    [Fact]
+    public void Pictures_painted_ahead_are_there_at_their_first_use_and_later_ones_join_them()
+    {
+        var lib = PictureLibrary.CreateDefault(Colours);
+        int id = lib.Define("mine", new PictureRecipe { Width = 8, Height = 8 });
+        int v = lib.Version;
+        lib.BuildAhead();
+        Assert.Equal(8, lib.Get(id)!.Width);
+        Assert.Equal(v + 1, lib.Version);
+        // A picture defined after the worker started waits for it, then is painted by the next build.
+        int later = lib.Define("later", new PictureRecipe { Width = 4, Height = 4 });
+        lib.BuildAhead();
+        lib.Build();
+        Assert.Equal((8, 4), (lib.Get("mine")!.Width, lib.Get(later)!.Width));
+    }
 }
