@@ -253,9 +253,9 @@ internal static class Launcher
         // Painted beside the start's other work; the window takes it once it is open.
         var icons = Task.Run(GameIcon.All);
         // The content and the first scene load on a worker while the window opens: each takes a
-        // good share of the start. The audio device opens with the window, on the main thread, so
-        // the scene's first sounds start on a silent device and move onto the real one, each at its
-        // own place, once it is open.
+        // good share of the start. The sound device is still opening meanwhile, so the scene's
+        // first sounds start on a silent device and move onto the real one, each at its own
+        // place, once the window is open.
         var prepared = Task.Run(() =>
         {
             var failed = Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false);
@@ -322,7 +322,7 @@ internal static class Launcher
                     ? new ReplayEndPanel(engine, replay, playing, live) : null;
                 return null;
             });
-        // Without a display the window never opened, and the device not with it.
+        // The window closes the device with it; this is for a run whose window never opened.
         audioOpened.GetAwaiter().GetResult();
         audio.Close();
         // Bad content is reported as such, even when there was no display to open a window on.
