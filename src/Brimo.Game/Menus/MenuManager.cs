@@ -88,9 +88,14 @@ public sealed class MenuManager : Component
 
     private bool LevelSelectionOpen => LevelSelectionPanel is { } p && p.ActiveInHierarchy;
 
-    /// <summary>Whether one of the menu's own screens (the level selection, the celebration, the loading screen) covers the title.</summary>
+    /// <summary>
+    /// Whether a screen covers the title: one of the menu's own (the level selection, the
+    /// celebration, the loading screen) or the options with their controls panel, which draws
+    /// under the banner's layer.
+    /// </summary>
     public bool PanelOpen => LevelSelectionOpen || _loading
-        || (completionPanel.IsAlive() && completionPanel.SceneObject.ActiveInHierarchy);
+        || (completionPanel.IsAlive() && completionPanel.SceneObject.ActiveInHierarchy)
+        || Options.OptionsScreen.IsOpenIn(Engine);
 
     /// <summary>Shows the loading screen and loads the scene at <paramref name="levelIndex"/> in the background.</summary>
     public void LoadLevel(int levelIndex)

@@ -116,6 +116,29 @@ public sealed class MenuContentTests : IDisposable
         Assert.True(ads.BannerShown);
     }
 
+    [Fact]
+    public void The_banner_steps_aside_for_the_options_and_their_controls_panel_and_comes_back_after()
+    {
+        Start(0);
+        var ads = (HouseAds)_engine!.GetSystem<ServiceSystem>()!.Ads;
+        _host!.RunSeconds(2);
+        var options = Game.Options.OptionsScreen.Show(_engine)!;
+        _host.RunFrames(2);
+        Assert.False(ads.BannerShown);
+        options.ControlsButton!.PerformClick();
+        _host.RunFrames(2);
+        Assert.True(options.ControlsOpen);
+        Assert.False(ads.BannerShown);
+        // Back on the controls panel comes back to the options, and closing those uncovers the title.
+        _engine.Scenes.Active.FindAll<ControlsPanel>(true).Single().backButton!.PerformClick();
+        _host.RunFrames(2);
+        Assert.True(options.IsOpen);
+        Assert.False(ads.BannerShown);
+        options.Close();
+        _host.RunFrames(2);
+        Assert.True(ads.BannerShown);
+    }
+
     private static bool Overlaps(ScreenRect a, ScreenRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
