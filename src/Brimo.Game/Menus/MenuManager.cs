@@ -41,7 +41,11 @@ public sealed class MenuManager : Component
     /// <summary>The menu's banner, which steps aside while a panel of the menu is up (may be empty).</summary>
     public AdBannerDisplay? banner;
 
-    /// <summary>Parts of the title screen that step aside while a panel of the menu is up, such as its line of hints, which would run through the panel's own bottom row.</summary>
+    /// <summary>
+    /// Parts of the title screen that step aside while a panel is up: its line of hints, which
+    /// would run through the panel's own bottom row, and the services' buttons, whose canvas draws
+    /// over the panels' shade.
+    /// </summary>
     public List<SceneObject> hiddenUnderPanels = new();
 
     /// <summary>Enter, Space, Start or the lower face button on the title play the next level to play.</summary>
