@@ -5,11 +5,18 @@ namespace Brimo.Game.Menus;
 /// <summary>
 /// The game's actions with their default keys and gamepad inputs, and the keys kept out of
 /// binding: Escape goes back and cancels a rebind, the backquote and F1 show the console, F11
-/// toggles fullscreen, Num Lock and ']' are the HUD's debug key.
+/// toggles fullscreen, Num Lock and ']' are the HUD's debug key. On a gamepad the left shoulder
+/// button cancels a rebind, as Escape does on the keys, so the panel never binds it.
 /// </summary>
 public static class ControlsDefaults
 {
     public static IReadOnlyList<Key> Reserved { get; } = [Key.Escape, Key.Grave, Key.F1, Key.F11, Key.NumLock, Key.RightBracket];
+
+    /// <summary>
+    /// The pad's way out of a rebind: no action has it by default, so a player on a pad alone can
+    /// always leave a wait without its timeout. A controls file that binds it still loads.
+    /// </summary>
+    public const PadInput CancelPad = PadInput.LeftShoulder;
 
     /// <summary>The defaults, one entry per <see cref="ControlAction"/> in order.</summary>
     public static IReadOnlyList<BoundAction> Actions { get; } =

@@ -7,8 +7,8 @@ namespace Brimo.Game.Menus;
 
 /// <summary>
 /// The controls panel: every action with its keyboard and gamepad bindings. Pressing a binding
-/// waits for the next key (or the next pad button or stick push); Escape, a click or
-/// <see cref="WaitSeconds"/> without input cancel. An input another action holds opens a warning
+/// waits for the next key (or the next pad button or stick push); Escape, the pad's
+/// <see cref="ControlsDefaults.CancelPad"/>, a click or <see cref="WaitSeconds"/> without input cancel. An input another action holds opens a warning
 /// that offers to swap the two or to cancel. Reset puts every action back to its defaults, Back
 /// closes the panel. Each change is written to the controls file at once (not while a replay plays:
 /// its bindings are its own). Rows are found by name under "Card/Rows" ("Row0" … one per action,
@@ -172,7 +172,8 @@ public sealed class ControlsPanel : Component
         var text = device == InputDeviceKind.Gamepad ? _rows[action].PadText : _rows[action].KeyboardText;
         if (text.IsAlive()) text.Text = WaitingText;
         var what = device == InputDeviceKind.Gamepad ? "a gamepad button or push a stick" : "a key";
-        SetStatus($"Press {what} for {ControlsDefaults.Label((ControlAction)action)}   (Esc cancels)");
+        var cancel = device == InputDeviceKind.Gamepad ? CancelName : "Esc";
+        SetStatus($"Press {what} for {ControlsDefaults.Label((ControlAction)action)}   ({cancel} cancels)");
     }
 
     private void StopWaiting()
@@ -190,7 +191,7 @@ public sealed class ControlsPanel : Component
         // The press that opened the wait is still this frame's press.
         if (Time.FrameCount == _waitFrame) return;
         var s = _input.Current;
-        if (s.GetKeyDown(Key.Escape) || s.GetMouseButtonDown(MouseButton.Left) || Time.RealSeconds - _waitSince > WaitSeconds)
+        if (s.GetKeyDown(Key.Escape) || Cancel.Pressed(s) || s.GetMouseButtonDown(MouseButton.Left) || Time.RealSeconds - _waitSince > WaitSeconds)
         {
             StopWaiting();
             SetStatus("Nothing changed");
@@ -209,6 +210,7 @@ public sealed class ControlsPanel : Component
         }
         foreach (var p in AllPadInputs)
         {
+            if (p == ControlsDefaults.CancelPad) continue;
             var b = InputBinding.Of(p);
             if (b.Pressed(s)) return b;
         }
@@ -216,6 +218,10 @@ public sealed class ControlsPanel : Component
     }
 
     private static readonly PadInput[] AllPadInputs = Enum.GetValues<PadInput>();
+
+    private static readonly InputBinding Cancel = InputBinding.Of(ControlsDefaults.CancelPad);
+
+    private static readonly string CancelName = Cancel.DisplayName;
 
     private void Take(InputBinding got)
     {

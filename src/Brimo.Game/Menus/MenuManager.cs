@@ -38,6 +38,16 @@ public sealed class MenuManager : Component
     /// <summary>The line that tells the player about a damaged or unwritable save.</summary>
     public UIText? noticeText;
 
+    /// <summary>The menu's banner, which steps aside while a panel of the menu is up (may be empty).</summary>
+    public AdBannerDisplay? banner;
+
+    /// <summary>
+    /// Parts of the title screen that step aside while a panel is up: its line of hints, which
+    /// would run through the panel's own bottom row, and the services' buttons, whose canvas draws
+    /// over the panels' shade.
+    /// </summary>
+    public List<SceneObject> hiddenUnderPanels = new();
+
     /// <summary>Enter, Space, Start or the lower face button on the title play the next level to play.</summary>
     public bool startKeys = true;
 
@@ -67,8 +77,12 @@ public sealed class MenuManager : Component
 
     protected override void OnFrame()
     {
+        bool panel = PanelOpen;
+        if (banner.IsAlive()) banner.Suspend(panel);
+        for (int i = 0; i < hiddenUnderPanels.Count; i++)
+            if (hiddenUnderPanels[i].IsAlive() && hiddenUnderPanels[i].ActiveSelf == panel) hiddenUnderPanels[i].SetActive(!panel);
         if (!startKeys || _input == null || _loading) return;
-        if (LevelSelectionOpen || (completionPanel.IsAlive() && completionPanel.SceneObject.ActiveInHierarchy)) return;
+        if (panel) return;
         // The focused button already took this press: it is not a second "play".
         if (Engine.GetSystem<UISystem>()?.TookKeysThisFrame ?? false) return;
         if (Level.SceneLoader.StartPressed(_input)) PlayNext();
@@ -77,6 +91,15 @@ public sealed class MenuManager : Component
     private SceneObject? LevelSelectionPanel => SceneObject.FindChild(LevelSelectionPanelName);
 
     private bool LevelSelectionOpen => LevelSelectionPanel is { } p && p.ActiveInHierarchy;
+
+    /// <summary>
+    /// Whether a screen covers the title: one of the menu's own (the level selection, the
+    /// celebration, the loading screen) or the options with their controls panel, which draws
+    /// under the banner's layer.
+    /// </summary>
+    public bool PanelOpen => LevelSelectionOpen || _loading
+        || (completionPanel.IsAlive() && completionPanel.SceneObject.ActiveInHierarchy)
+        || Options.OptionsScreen.IsOpenIn(Engine);
 
     /// <summary>Shows the loading screen and loads the scene at <paramref name="levelIndex"/> in the background.</summary>
     public void LoadLevel(int levelIndex)

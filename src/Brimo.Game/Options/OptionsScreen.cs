@@ -129,8 +129,7 @@ public sealed class OptionsScreen : Component
         Switch(left, row++, "Fullscreen", d => d.fullscreen, (d, v) => d.fullscreen = v);
         Switch(left, row++, "Vertical sync", d => d.vsync, (d, v) => d.vsync = v);
         Choice(left, row++, "Frame cap", OptionsData.FrameCaps, d => d.frameCap, (d, v) => d.frameCap = v, v => v == 0 ? "Unlimited" : v.ToString(CultureInfo.InvariantCulture));
-        Choice(left, row++, "UI scale", OptionsData.UiScales, d => d.uiScale, (d, v) => d.uiScale = v,
-            v => v == 0 ? $"Auto ({Math.Round(options.UiScale * 100).ToString(CultureInfo.InvariantCulture)} %)" : v.ToString(CultureInfo.InvariantCulture) + " %");
+        Choice(left, row++, "UI scale", OptionsData.UiScales, d => d.uiScale, (d, v) => d.uiScale = v, v => UiScaleText(v, options));
         Switch(left, row++, "Pause on focus loss", d => d.pauseOnFocusLoss, (d, v) => d.pauseOnFocusLoss = v);
         Switch(left, row++, "Ghost of the best run", d => d.ghost, (d, v) => d.ghost = v);
 
@@ -155,6 +154,21 @@ public sealed class OptionsScreen : Component
         options.Changed += Refresh;
         screen.SetActive(false);
     }
+
+    /// <summary>
+    /// The UI scale row's value: the scale chosen and, when the window has no room for all of it,
+    /// the part it shows, so a larger choice that looks the same does not seem broken.
+    /// </summary>
+    internal static string UiScaleText(int offered, OptionsSystem options)
+    {
+        string shown = Percent(options.UiScaleShown);
+        bool heldBack = options.UiScaleShown < options.UiScale - 0.005f;
+        if (offered == 0) return heldBack ? $"Auto (fits: {shown})" : $"Auto ({Percent(options.UiScale)})";
+        string chosen = offered.ToString(CultureInfo.InvariantCulture) + " %";
+        return heldBack ? $"{chosen} (fits: {shown})" : chosen;
+    }
+
+    private static string Percent(float scale) => Math.Round(scale * 100).ToString(CultureInfo.InvariantCulture) + " %";
 
     private static string Percent10(int v) => (v * 10).ToString(CultureInfo.InvariantCulture) + " %";
 

@@ -105,6 +105,24 @@ public sealed class OptionsSystem : EngineSystem
             if (mark.IsAlive() && mark.ActiveSelf != _data.shapeCues) mark.SetActive(_data.shapeCues);
     }
 
+    /// <summary>
+    /// The part of <see cref="UiScale"/> the game's canvases take in the window as it is now: a
+    /// layout keeps its least room (1140 × 576 reference pixels), so a 1280×720 window holds any
+    /// scale from about 112 % on to that.
+    /// </summary>
+    public float UiScaleShown
+    {
+        get
+        {
+            var render = Engine.GetSystem<RenderSystem>();
+            int w = render?.ScreenWidth ?? RenderSystem.DefaultScreenWidth, h = render?.ScreenHeight ?? RenderSystem.DefaultScreenHeight;
+            return TypicalCanvas.UserScaleFor(UiScale, w, h);
+        }
+    }
+
+    // Never placed in a scene: it only answers with a game canvas's default room.
+    private static readonly Canvas TypicalCanvas = new();
+
     /// <summary>The UI scale in force: the chosen one, or the monitor's scale factor held within 75 … 200 %.</summary>
     public float UiScale => _data.uiScale > 0 ? _data.uiScale / 100f : Math.Clamp(Engine.Display.MonitorScale, 0.75f, 2f);
 

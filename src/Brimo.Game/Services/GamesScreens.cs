@@ -16,6 +16,9 @@ public sealed class GamesScreens : Component
 {
     public const int RowsPerPage = 12;
 
+    /// <summary>The card of both screens, in reference pixels.</summary>
+    private static readonly Vector2 PanelSize = new(1160, 660);
+
     /// <summary>Real seconds a toast stays.</summary>
     public const float ToastSeconds = 3f;
 
@@ -180,6 +183,10 @@ public sealed class GamesScreens : Component
         var live = sInstance;
         if (live.IsAlive() && live.Engine == engine) return live;
         var root = ServiceUI.Root(engine, "Games Screens", 950);
+        // The screens' card with a margin round it: a 4:3 or 21:9 window draws them smaller, never cut.
+        var canvas = root.GetComponent<Canvas>()!;
+        canvas.FitWidth = PanelSize.X + 40;
+        canvas.FitHeight = PanelSize.Y + 40;
         var screens = root.AddComponent<GamesScreens>();
         screens._games = games;
         BuildAchievements(screens, root);
@@ -197,7 +204,7 @@ public sealed class GamesScreens : Component
     {
         var screen = ServiceUI.Fill(root, name);
         ServiceUI.Image(screen, new Rgba(0.06f, 0.08f, 0.16f, 0.8f), BuiltInPictures.White, sliced: false, takesPointer: true);
-        var panel = ServiceUI.Rect(screen, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1160, 660), Vector2.Zero);
+        var panel = ServiceUI.Rect(screen, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), PanelSize, Vector2.Zero);
         ServiceUI.Image(panel, ServiceUI.Paper);
         var t = ServiceUI.Rect(panel, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-60, 56), new Vector2(0, -16));
         titleText = ServiceUI.Text(t, title, 34, ServiceUI.Ink, TextAlignment.MiddleLeft);

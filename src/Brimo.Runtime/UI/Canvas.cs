@@ -32,6 +32,16 @@ public sealed class Canvas : Component
     /// <inheritdoc cref="MinLayoutWidth"/>
     public float MinLayoutHeight { get; set; } = 576f;
 
+    /// <summary>
+    /// The least room, in reference pixels, the canvas's fit to the window leaves its layout (0: no
+    /// floor). A window narrower or flatter than that draws the whole canvas smaller, so a card of
+    /// that size stays whole at 4:3 and at 21:9 alike.
+    /// </summary>
+    public float FitWidth { get; set; }
+
+    /// <inheritdoc cref="FitWidth"/>
+    public float FitHeight { get; set; }
+
     /// <summary>Higher canvases draw over lower ones and take the pointer first.</summary>
     public int SortOrder { get; set; }
 
@@ -41,7 +51,10 @@ public sealed class Canvas : Component
         float lw = MathF.Log2(Math.Max(1, width) / MathF.Max(1, ReferenceWidth));
         float lh = MathF.Log2(Math.Max(1, height) / MathF.Max(1, ReferenceHeight));
         float m = Math.Clamp(MatchWidthOrHeight, 0, 1);
-        return MathF.Pow(2, lw + (lh - lw) * m);
+        float scale = MathF.Pow(2, lw + (lh - lw) * m);
+        if (FitWidth > 0) scale = MathF.Min(scale, Math.Max(1, width) / FitWidth);
+        if (FitHeight > 0) scale = MathF.Min(scale, Math.Max(1, height) / FitHeight);
+        return scale;
     }
 
     /// <summary>

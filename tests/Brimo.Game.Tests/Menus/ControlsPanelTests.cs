@@ -66,6 +66,22 @@ public class ControlsPanelTests
         Assert.False(rig.Engine.GetSystem<UISystem>()!.CapturingInput);
     }
 
+    [Theory]
+    [InlineData("pad:LeftShoulder", "D-pad ↑ / Left stick ↑")] // the pad's own way out: nothing changes
+    [InlineData("pad:FaceDown", "A")]
+    public void A_pad_rebind_says_which_button_cancels_it_and_that_button_does(string press, string expected)
+    {
+        using var rig = new ControlsRig();
+        Do(rig, "Right Enter");
+        Assert.True(rig.Panel.Waiting);
+        Assert.Contains("(LB cancels)", rig.Panel.StatusText);
+        Do(rig, press);
+        Assert.False(rig.Panel.Waiting);
+        Assert.False(rig.Panel.ConflictShown);
+        Assert.Equal(expected, Names(rig.InputSystem.PlayerActions, ControlAction.ThrustUp, InputDeviceKind.Gamepad));
+        Assert.False(rig.Engine.GetSystem<UISystem>()!.CapturingInput);
+    }
+
     [Fact]
     public void Reset_puts_every_action_back_and_back_closes_the_panel()
     {

@@ -5,6 +5,9 @@ using Brimo.Game.Scoring;
 using Brimo.Runtime;
 using Brimo.Runtime.Data;
 using Brimo.Runtime.Hosting;
+using Brimo.Runtime.Rendering;
+using Brimo.Game.Services;
+using Brimo.Runtime.Services;
 using Brimo.Runtime.Scenes;
 using Brimo.Runtime.Timing;
 using Brimo.Runtime.UI;
@@ -69,6 +72,75 @@ public sealed class MenuContentTests : IDisposable
         Assert.False(Canvas.Find("LevelSelectionPanel/DevPanel")!.ActiveSelf);
         Assert.Equal($"9 of {3 * LevelWalkTests.LevelCount} stars, 84 points", Canvas.Find("LevelSelectionPanel/Totals")!.GetComponent<UIText>()!.Text);
     }
+
+    /// <summary>
+    /// At every window shape the level selection's parts lie inside the window and apart: no slot
+    /// under the heading, the totals, an arrow or the bottom row; the menu's banner steps aside
+    /// while it is up and its shade covers the service buttons, which a click no longer reaches.
+    /// </summary>
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(900, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(1440, 900)]
+    [InlineData(2560, 1080)]
+    public void The_level_selection_keeps_its_parts_apart_and_inside_the_window(int w, int h)
+    {
+        Start(0);
+        _engine!.GetSystem<RenderSystem>()!.SetScreenSize(w, h);
+        var ads = (HouseAds)_engine.GetSystem<ServiceSystem>()!.Ads;
+        _host!.RunSeconds(2);
+        Assert.True(ads.BannerShown);
+        MenuManager.sInstance!.DirectLevelSelection();
+        _host.RunFrames(2);
+        Assert.False(ads.BannerShown);
+
+        var panel = Canvas.Find("LevelSelectionPanel")!;
+        ScreenRect Box(string path) => panel.Find(path)!.GetComponent<UIRect>()!.ScreenRect;
+        var slots = panel.GetComponent<LevelSelector>()!.slot.Select(s => s.GetComponent<UIRect>()!.ScreenRect).ToList();
+        var others = new[] { "Heading", "Totals", "PageBack", "PageNext", "PageText", "Back" }.Select(p => (p, Box(p))).ToList();
+        foreach (var (name, box) in others.Concat(slots.Select((b, i) => ($"slot {i + 1}", b))))
+            Assert.True(box.X >= 0 && box.Y >= 0 && box.X + box.Width <= w && box.Y + box.Height <= h, $"{w}x{h}: {name} ({box.X:F0}, {box.Y:F0}, {box.Width:F0}x{box.Height:F0}) reaches out of the window");
+        for (int i = 0; i < slots.Count; i++)
+        foreach (var (name, box) in others)
+            Assert.False(Overlaps(slots[i], box), $"{w}x{h}: slot {i + 1} ({slots[i].X:F0}, {slots[i].Y:F0}, {slots[i].Width:F0}x{slots[i].Height:F0}) covers the {name} ({box.X:F0}, {box.Y:F0}, {box.Width:F0}x{box.Height:F0})");
+
+        var ui = _engine.GetSystem<UISystem>()!;
+        foreach (var button in new[] { "Achievements Button", "Leaderboard Button" })
+        {
+            var services = _engine.Scenes.Active.FindRoot("Menu Services")!.Find(button)!;
+            Assert.NotEqual(services.GetComponent<UIButton>(), ui.SelectableAt(services.GetComponent<UIRect>()!.ScreenRect.Center));
+        }
+        MenuManager.sInstance.CloseLevelSelection();
+        _host.RunFrames(2);
+        Assert.True(ads.BannerShown);
+    }
+
+    [Fact]
+    public void The_banner_steps_aside_for_the_options_and_their_controls_panel_and_comes_back_after()
+    {
+        Start(0);
+        var ads = (HouseAds)_engine!.GetSystem<ServiceSystem>()!.Ads;
+        _host!.RunSeconds(2);
+        var options = Game.Options.OptionsScreen.Show(_engine)!;
+        _host.RunFrames(2);
+        Assert.False(ads.BannerShown);
+        options.ControlsButton!.PerformClick();
+        _host.RunFrames(2);
+        Assert.True(options.ControlsOpen);
+        Assert.False(ads.BannerShown);
+        // Back on the controls panel comes back to the options, and closing those uncovers the title.
+        _engine.Scenes.Active.FindAll<ControlsPanel>(true).Single().backButton!.PerformClick();
+        _host.RunFrames(2);
+        Assert.True(options.IsOpen);
+        Assert.False(ads.BannerShown);
+        options.Close();
+        _host.RunFrames(2);
+        Assert.True(ads.BannerShown);
+    }
+
+    private static bool Overlaps(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     [Fact]
     public void With_developer_tools_the_panel_unlocks_every_level_and_clears_the_save()

@@ -155,6 +155,25 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal((8, true), (again.Options.Current.musicVolume, again.Options.Current.shapeCues));
     }
 
+    /// <summary>A scale the window cannot hold looks the same as a smaller one: the row says what is shown.</summary>
+    [Theory]
+    [InlineData(1280, 720, 100, "100 %")]
+    [InlineData(1280, 720, 75, "75 %")]
+    [InlineData(1280, 720, 150, "150 % (fits: 112 %)")]
+    [InlineData(1280, 720, 200, "200 % (fits: 112 %)")]
+    [InlineData(1024, 768, 125, "125 % (fits: 100 %)")]
+    [InlineData(1280, 720, 0, "Auto (100 %)")]  // the monitor's own scale, which a headless run has as 1
+    public void The_ui_scale_row_says_when_the_window_holds_the_scale_back(int w, int h, int scale, string shown)
+    {
+        using var rig = new OptionsRig(_dir);
+        rig.Load("Menu");
+        rig.Engine.RequireSystem<RenderSystem>().SetScreenSize(w, h);
+        rig.Options.Change(d => d.uiScale = scale);
+        var screen = OptionsScreen.Show(rig.Engine)!;
+        rig.Run(0.1);
+        Assert.Equal(shown, screen.ValueOf("UI scale"));
+    }
+
     [Fact]
     public void The_controls_button_opens_the_controls_panel_and_its_back_comes_back_to_the_options()
     {

@@ -321,5 +321,18 @@ public class FocusNavigationTests
         canvas.UserScaled = false;
         Assert.Equal(1f, canvas.UserScaleFor(userScale, width, height));
     }
-}
 
+    [Theory]
+    // window, the canvas's scale: a card of 1200 x 700 reference pixels stays whole at any shape
+    [InlineData(1280, 720, 1f)]          // room enough: the usual fit
+    [InlineData(1024, 768, 0.85333f)]    // 4:3: the width draws it smaller
+    [InlineData(2560, 1080, 1.54286f)]   // 21:9: the height does
+    [InlineData(3840, 2160, 3f)]         // a large window of the reference shape keeps the usual fit
+    public void A_canvas_with_a_room_floor_fits_that_room_into_any_window(int width, int height, float expected)
+    {
+        var canvas = new Canvas { FitWidth = 1200, FitHeight = 700 };
+        Assert.Equal(expected, canvas.ScaleFor(width, height), 3);
+        float layoutWidth = width / canvas.ScaleFor(width, height), layoutHeight = height / canvas.ScaleFor(width, height);
+        Assert.True(layoutWidth >= 1200 - 0.01f && layoutHeight >= 700 - 0.01f, $"{layoutWidth} x {layoutHeight}");
+    }
+}
