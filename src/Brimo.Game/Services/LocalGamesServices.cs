@@ -104,10 +104,11 @@ public sealed class LocalGamesServices : IGamesServices
             callback?.Invoke(false);
             return;
         }
-        var p = Entry(def);
+        var p = Entry(def, out bool created);
+        var before = (p.unlocked, p.steps);
         if (percent >= 100) Unlock(def, p);
         else if (def.steps > 0) p.steps = Math.Max(p.steps, (int)Math.Floor(def.steps * Math.Max(0, percent) / 100));
-        Write();
+        WriteIfChanged(created, before, p);
         callback?.Invoke(true);
     }
 
@@ -121,10 +122,11 @@ public sealed class LocalGamesServices : IGamesServices
             callback?.Invoke(false);
             return;
         }
-        var p = Entry(def);
+        var p = Entry(def, out bool created);
+        var before = (p.unlocked, p.steps);
         p.steps = (int)Math.Min(def.steps, (long)p.steps + steps);
         if (p.steps >= def.steps) Unlock(def, p);
-        Write();
+        WriteIfChanged(created, before, p);
         callback?.Invoke(true);
     }
 
@@ -162,9 +164,10 @@ public sealed class LocalGamesServices : IGamesServices
         return def;
     }
 
-    private AchievementProgress Entry(AchievementDefinition def)
+    private AchievementProgress Entry(AchievementDefinition def, out bool created)
     {
         var p = ProgressOf(def.id);
+        created = p == null;
         if (p != null) return p;
         p = new AchievementProgress { id = def.id };
         _progress.Add(p);
@@ -223,6 +226,13 @@ public sealed class LocalGamesServices : IGamesServices
         foreach (var e in s.scores)
             if (e == null || e.leaderboard == null || e.date == null) return false;
         return true;
+    }
+
+    // A zone reached again, or a report of progress already made, changes nothing: rewriting the
+    // file then would cost a disk write (and its garbage) in the middle of a flight for nothing.
+    private void WriteIfChanged(bool created, (bool Unlocked, int Steps) before, AchievementProgress p)
+    {
+        if (created || before != (p.unlocked, p.steps)) Write();
     }
 
     private void Write()
