@@ -203,6 +203,7 @@ public sealed class SoundBox : Component
         {
             spare.SetActive(false);
             (_spareCopies ??= new List<SceneObject>(2)).Add(spare);
+            CopyName();
         }
         checkStart();
     }

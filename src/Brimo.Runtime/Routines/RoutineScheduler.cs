@@ -35,8 +35,25 @@ public sealed class RoutineScheduler
         }
         var r = new Routine(owner, body);
         (owner.RoutinesInternal ??= new List<Routine>()).Add(r);
-        if (Advance(r)) _routines.Add(r);
+        if (Advance(r)) Schedule(r);
         return r;
+    }
+
+    internal bool Restart(Routine r)
+    {
+        var owner = r.Owner;
+        if (!r.IsDone || !owner.IsLive || !owner.SceneObject.ActiveInHierarchy) return false;
+        r.IsDone = false;
+        (owner.RoutinesInternal ??= new List<Routine>()).Add(r);
+        if (Advance(r)) Schedule(r);
+        return true;
+    }
+
+    private void Schedule(Routine r)
+    {
+        if (r.Scheduled) return;
+        r.Scheduled = true;
+        _routines.Add(r);
     }
 
     internal void Stop(Routine r)
@@ -123,7 +140,12 @@ public sealed class RoutineScheduler
             if (!IsDue(r, slot)) continue;
             if (!Advance(r)) r.IsDone = true;
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        _routines.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Scheduled = false;
+            return true;
+        });
     }
 
     // ---------------------------------------------------------------- delayed calls

@@ -126,6 +126,14 @@ public abstract class Component
     /// </summary>
     public Routine? StartRoutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine of this component that has ended (stopped, or its object switched off) again
+    /// with the same body, as <see cref="StartRoutine"/> would start a new one, but without making a
+    /// routine: for a body written to be run again (a driver that loops for ever). False while it
+    /// still runs, or when the object is not active.
+    /// </summary>
+    public bool RestartRoutine(Routine routine) => routine.Owner == this && Engine.Routines.Restart(routine);
+
     /// <summary>Stops one routine of this component (no effect when it has ended).</summary>
     public void StopRoutine(Routine? routine)
     {

@@ -159,6 +159,8 @@ public sealed class DataFolder
     }
 
     /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it over the path (when <paramref name="durable"/>; else writes the path itself).</summary>
+    // The writes go straight to the file (no buffer of the stream's own): each is one whole file
+    // at once, and a 4 kB buffer per write was most of the garbage an achievement made mid-flight.
     private static void ReplaceDurably(string path, byte[] bytes, bool durable)
     {
         if (!durable)
@@ -167,7 +169,7 @@ public sealed class DataFolder
             // systems write it out at once: the old file goes and the new one takes its name
             // (CreateNew, so a link that appeared there since the check is refused, not followed).
             File.Delete(path);
-            using var direct = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            using var direct = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
             direct.Write(bytes);
             return;
         }
@@ -177,7 +179,7 @@ public sealed class DataFolder
         {
             // CreateNew refuses anything that appeared at the temporary name since the check, a link included.
             File.Delete(tmp);
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -112,11 +112,14 @@ public sealed class SoundBoxCopyTests : IDisposable
         Assert.True(copied.isPlaying);
         Assert.Equal(2, events.Copies);
 
-        // Plays, copies coming on and going back: none of it allocates once the copy exists.
+        // Plays, copies coming on and going back, the cue's object switched off and on between
+        // plays (which ends the cue's routines): none of it allocates once the copy exists.
         _w.Run(1);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++)
         {
+            cue.SceneObject.SetActive(false);
+            cue.SceneObject.SetActive(true);
             cue.playSound(0);
             _w.Run(1);
         }
