@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Brimo.Runtime.Diagnostics;
@@ -27,6 +28,11 @@ public sealed class LocalGamesServices : IGamesServices
     private readonly FolderSavedGames _saved;
     private readonly List<AchievementProgress> _progress = new();
     private readonly List<LeaderboardEntry> _scores = new();
+    // Made with the service and kept from write to write: an achievement reached mid-flight is
+    // written without garbage.
+    private readonly Stored _stored;
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly Utf8JsonWriter _writer;
     private bool _signedIn;
 
     /// <param name="cloudDir">The cloud folder (absolute).</param>
@@ -40,6 +46,8 @@ public sealed class LocalGamesServices : IGamesServices
         CloudDir = cloudDir;
         CreateCloudDir = createCloudDir;
         _saved = new FolderSavedGames(this, data, log);
+        _stored = new Stored { achievements = _progress, scores = _scores };
+        _writer = PlainJson.Writer(_buffer);
         Load();
     }
 
@@ -238,6 +246,9 @@ public sealed class LocalGamesServices : IGamesServices
     private void Write()
     {
         if (_data.Root == null) return;
-        _data.WriteAllText(FileName, PlainJson.Serialize(new Stored { achievements = _progress, scores = _scores }));
+        _buffer.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        PlainJson.Serialize(_writer, _stored);
+        _data.WriteAllBytes(FileName, _buffer.WrittenSpan);
     }
 }

@@ -143,6 +143,15 @@ public abstract class Component
     /// <summary>Stops every timed routine this component runs.</summary>
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
+    /// <summary>
+    /// Binds <paramref name="operation"/> for later <see cref="Invoke"/> and <see cref="InvokeRepeating"/>
+    /// calls now (while the level loads, say), so that the first of them, mid-play, makes no garbage.
+    /// </summary>
+    public void PrepareInvoke(string operation)
+    {
+        if (IsLive) Engine.Routines.Bind(this, operation);
+    }
+
     /// <summary>Calls the parameterless operation named <paramref name="operation"/> after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Invoke(string operation, float delay) => Engine.Routines.Schedule(this, operation, delay, -1f, realTime: false);
 

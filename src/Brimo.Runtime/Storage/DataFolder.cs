@@ -101,7 +101,11 @@ public sealed class DataFolder
     /// is not a regular one (nothing is written through a link; a backup name that is not a plain
     /// file only loses the backup, never the save).
     /// </summary>
-    public bool WriteAllText(string fileName, string text, string? backupName = null)
+    public bool WriteAllText(string fileName, string text, string? backupName = null) =>
+        IsAvailable && WriteAllBytes(fileName, Encoding.UTF8.GetBytes(text), backupName);
+
+    /// <summary>The same as <see cref="WriteAllText"/>, for text already in UTF-8 (a record serialized into a buffer kept for the next write).</summary>
+    public bool WriteAllBytes(string fileName, ReadOnlySpan<byte> bytes, string? backupName = null)
     {
         if (!IsAvailable) return false;
         var path = PathOf(fileName);
@@ -112,7 +116,7 @@ public sealed class DataFolder
         {
             EnsureCreated();
             if (backup != null && File.Exists(path)) ReplaceDurably(backup, File.ReadAllBytes(path), Durable);
-            ReplaceDurably(path, Encoding.UTF8.GetBytes(text), Durable);
+            ReplaceDurably(path, bytes, Durable);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -161,7 +165,7 @@ public sealed class DataFolder
     /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it over the path (when <paramref name="durable"/>; else writes the path itself).</summary>
     // The writes go straight to the file (no buffer of the stream's own): each is one whole file
     // at once, and a 4 kB buffer per write was most of the garbage an achievement made mid-flight.
-    private static void ReplaceDurably(string path, byte[] bytes, bool durable)
+    private static void ReplaceDurably(string path, ReadOnlySpan<byte> bytes, bool durable)
     {
         if (!durable)
         {
