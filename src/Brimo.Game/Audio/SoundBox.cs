@@ -179,9 +179,10 @@ public sealed class SoundBox : Component
         }
         if (!configIsLoaded) getSettings();
         // Made now rather than at the first play in the middle of a level: one routine for a
-        // plain cue, three for a loop's busiest moment (a play ending while its repeat starts and
-        // a loop restore watches).
-        Routines.Reserve(loop ? 3 : 1);
+        // plain cue; for a loop, enough for its busiest moment: a play ending while its repeat
+        // starts, and the loop restores of a thrust cue told to stop once a frame while the key is
+        // up (one a frame for the 0.1 s of each restore's wait, before twins are dropped).
+        Routines.Reserve(loop ? 16 : 1);
         loadedClip = null;
         if (source != null) source.clip = null;
         loadSound();
