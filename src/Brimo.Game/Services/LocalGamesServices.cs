@@ -30,7 +30,6 @@ public sealed class LocalGamesServices : IGamesServices
     private readonly List<LeaderboardEntry> _scores = new();
     // Made with the service and kept from write to write: an achievement reached mid-flight is
     // written without garbage.
-    private readonly Stored _stored;
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly Utf8JsonWriter _writer;
     private bool _signedIn;
@@ -46,8 +45,8 @@ public sealed class LocalGamesServices : IGamesServices
         CloudDir = cloudDir;
         CreateCloudDir = createCloudDir;
         _saved = new FolderSavedGames(this, data, log);
-        _stored = new Stored { achievements = _progress, scores = _scores };
         _writer = PlainJson.Writer(_buffer);
+        foreach (var def in config.achievements) def.PrepareLines();
         Load();
     }
 
@@ -188,7 +187,7 @@ public sealed class LocalGamesServices : IGamesServices
         if (p.unlocked) return;
         p.unlocked = true;
         p.unlockedAt = Now();
-        _log.Info($"achievement unlocked: {def.title}");
+        _log.Info(def.LoggedLine);
         Unlocked?.Invoke(def);
     }
 
@@ -248,7 +247,51 @@ public sealed class LocalGamesServices : IGamesServices
         if (_data.Root == null) return;
         _buffer.ResetWrittenCount();
         _writer.Reset(_buffer);
-        PlainJson.Serialize(_writer, _stored);
+        WriteRecord(_writer);
         _data.WriteAllBytes(FileName, _buffer.WrittenSpan);
     }
+
+    private static readonly JsonEncodedText AchievementsKey = JsonEncodedText.Encode("achievements");
+    private static readonly JsonEncodedText ScoresKey = JsonEncodedText.Encode("scores");
+    private static readonly JsonEncodedText IdKey = JsonEncodedText.Encode("id");
+    private static readonly JsonEncodedText StepsKey = JsonEncodedText.Encode("steps");
+    private static readonly JsonEncodedText UnlockedKey = JsonEncodedText.Encode("unlocked");
+    private static readonly JsonEncodedText UnlockedAtKey = JsonEncodedText.Encode("unlockedAt");
+    private static readonly JsonEncodedText LeaderboardKey = JsonEncodedText.Encode("leaderboard");
+    private static readonly JsonEncodedText ScoreKey = JsonEncodedText.Encode("score");
+    private static readonly JsonEncodedText DateKey = JsonEncodedText.Encode("date");
+
+    /// <summary>
+    /// The file's text, the very bytes <see cref="PlainJson"/> makes of the record (a test holds
+    /// them so), written by hand: the serializer makes a few hundred bytes of scratch at every call,
+    /// and an achievement is written in the middle of a flight.
+    /// </summary>
+    private void WriteRecord(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteStartArray(AchievementsKey);
+        foreach (var p in _progress)
+        {
+            w.WriteStartObject();
+            w.WriteString(IdKey, p.id);
+            w.WriteNumber(StepsKey, p.steps);
+            w.WriteBoolean(UnlockedKey, p.unlocked);
+            w.WriteString(UnlockedAtKey, p.unlockedAt);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray(ScoresKey);
+        foreach (var e in _scores)
+        {
+            w.WriteStartObject();
+            w.WriteString(LeaderboardKey, e.leaderboard);
+            w.WriteNumber(ScoreKey, e.score);
+            w.WriteString(DateKey, e.date);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.Flush();
+    }
+
 }

@@ -22,7 +22,15 @@ public sealed class RoutineScheduler
     private readonly Stack<DelayedCall> _spentCalls = new(64);
     private readonly List<(SceneObject Obj, double Due)> _timedDestroys = new();
 
-    internal RoutineScheduler(Engine engine) => _engine = engine;
+    internal RoutineScheduler(Engine engine)
+    {
+        _engine = engine;
+        // Made with the engine: a level keeps a few dozen calls waiting at its busiest, and one made
+        // at the first such moment would be garbage in the middle of it.
+        for (int i = 0; i < ReservedCalls; i++) _spentCalls.Push(new DelayedCall());
+    }
+
+    private const int ReservedCalls = 32;
 
     /// <summary>Routines currently waiting.</summary>
     public int ActiveRoutineCount => _routines.Count;
