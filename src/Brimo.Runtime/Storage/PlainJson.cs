@@ -31,15 +31,12 @@ public static class PlainJson
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
 
-    /// <summary>A writer of the same text as <see cref="Serialize{T}(T)"/>, into <paramref name="into"/>; keep it, with <see cref="Utf8JsonWriter.Reset(IBufferWriter{byte})"/>, for writes that make no garbage.</summary>
+    /// <summary>
+    /// A writer that writes strings and numbers as <see cref="Serialize{T}(T)"/> does, into
+    /// <paramref name="into"/>: for a record written by hand, kept with its buffer (and
+    /// <see cref="Utf8JsonWriter.Reset(IBufferWriter{byte})"/>) for writes that make no garbage.
+    /// </summary>
     public static Utf8JsonWriter Writer(IBufferWriter<byte> into) => new(into, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented });
-
-    /// <summary>The text of <see cref="Serialize{T}(T)"/>, written as UTF-8 through <paramref name="writer"/> (flushed).</summary>
-    public static void Serialize<T>(Utf8JsonWriter writer, T value)
-    {
-        JsonSerializer.Serialize(writer, value, Options);
-        writer.Flush();
-    }
 
     /// <summary>The record the text holds; null for the text "null".</summary>
     /// <exception cref="JsonException">The text is not JSON, or not JSON of a <typeparamref name="T"/>.</exception>
