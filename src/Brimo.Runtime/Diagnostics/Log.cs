@@ -22,6 +22,7 @@ public sealed class Log : IDisposable
 
     private const int DefaultRecentCapacity = 1000;
     private TextWriter? _file;
+    private readonly object _fileLock = new();
     private Func<long> _frame = () => 0;
 
     /// <summary>Lines at or above this level go to standard error; everything goes to the file.</summary>
@@ -127,20 +128,24 @@ public sealed class Log : IDisposable
         }
         if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(Format(entry));
         // The line is written in its pieces and flushed whole: a line logged mid-flight makes no
-        // garbage beyond its message.
-        var file = _file;
-        try
+        // garbage beyond its message. One writer at a time, so the pieces of two threads' lines
+        // never mix.
+        lock (_fileLock)
         {
-            if (file != null)
+            var file = _file;
+            try
             {
-                file.Write('[');
-                file.Write(Label(level));
-                file.Write("] ");
-                file.WriteLine(message);
-                file.Flush();
+                if (file != null)
+                {
+                    file.Write('[');
+                    file.Write(Label(level));
+                    file.Write("] ");
+                    file.WriteLine(message);
+                    file.Flush();
+                }
             }
+            catch (IOException) { _file = null; }
         }
-        catch (IOException) { _file = null; }
         Written?.Invoke(entry);
     }
 
@@ -179,7 +184,10 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_fileLock)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 }
