@@ -49,10 +49,13 @@ public class LevelOutcomeTests
         Assert.Equal(0, totals.GetProperty("failed").GetInt32());
         Assert.True(totals.GetProperty("gameSeconds").GetDouble() > 60, run.Output);
         Assert.True(totals.GetProperty("speed").GetDouble() > 1, run.Output);
-        // Frames of plain play allocate nothing but for an event's one-off (a sound's temporary
-        // copy, an achievement written down); a pickup whose effect allocated its particles when
-        // it came on brought this to about 90.
-        Assert.True(totals.GetProperty("allocatedBytesPerFrame").GetInt64() <= 48, run.Output);
+        // Frames of plain play allocate nothing but for a few events' one-offs: an achievement's
+        // first unlock (its record and date), a pooled object's first time on, a house ad, the
+        // physics library meeting more touching pairs than ever before in the level. A sound's
+        // temporary copy made per play brought this to about 40, a pickup whose effect allocated
+        // its particles when it came on to about 90.
+        Assert.True(totals.GetProperty("allocatedBytesPerFrame").GetInt64() <= 2, run.Output);
+        Assert.True(totals.GetProperty("allocatingFrames").GetInt64() * 100 <= totals.GetProperty("steadyFrames").GetInt64(), run.Output);
     }
 
     private static string Describe(JsonElement e)

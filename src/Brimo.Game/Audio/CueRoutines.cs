@@ -19,13 +19,17 @@ internal sealed class CueRoutines
     private readonly Action<CueRoutine> _resume;
     private readonly List<CueRoutine> _waiting = new();
     private readonly Stack<CueRoutine> _pool = new();
+    private readonly Driver _body;
     private Routine? _driver;
+    // The driver routine once made: started again, not made again, each time the object comes back on.
+    private Routine? _made;
     private int _epoch;
 
     public CueRoutines(Component owner, Action<CueRoutine> resume)
     {
         _owner = owner;
         _resume = resume;
+        _body = new Driver(this);
     }
 
     /// <summary>Routines of the cue that are waiting now (for tests and diagnostics).</summary>
@@ -46,6 +50,13 @@ internal sealed class CueRoutines
     /// <summary>Makes routine objects up front until <paramref name="count"/> exist, so that the first repeat of a loop does not make one mid-play.</summary>
     public void Reserve(int count)
     {
+        if (_waiting.Capacity < count) _waiting.Capacity = count;
+        // The driver routine is made here too, and stopped at once: the first wait only starts it again.
+        if (_made == null && _owner.IsLive && _owner.SceneObject.ActiveInHierarchy && _owner.StartRoutine(_body) is { } made)
+        {
+            _made = made;
+            _owner.StopRoutine(made);
+        }
         while (Created < count)
         {
             _pool.Push(new CueRoutine());
@@ -113,7 +124,7 @@ internal sealed class CueRoutines
         if (IsLive(r) && _driver == null)
         {
             var obj = _owner.SceneObject;
-            if (_owner.IsLive && obj.ActiveInHierarchy) _driver = _owner.StartRoutine(Drive());
+            if (_owner.IsLive && obj.ActiveInHierarchy) _driver = StartDriver();
             if (_driver == null) r.Done = true;
         }
         if (!IsLive(r))
@@ -129,13 +140,34 @@ internal sealed class CueRoutines
         }
     }
 
-    private IEnumerator<Wait> Drive()
+    private Routine? StartDriver()
     {
-        while (true)
+        _body.Rewind();
+        if (_made != null && _owner.RestartRoutine(_made)) return _made;
+        return _made = _owner.StartRoutine(_body);
+    }
+
+    /// <summary>The driver's body: waits a frame, runs what is due, for ever; rewound for each start.</summary>
+    private sealed class Driver(CueRoutines routines) : IEnumerator<Wait>
+    {
+        private bool _started;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Rewind() => _started = false;
+
+        public bool MoveNext()
         {
-            yield return Wait.NextFrame;
-            RunDue();
+            if (_started) routines.RunDue();
+            _started = true;
+            return true;
         }
+
+        public void Reset() => Rewind();
+
+        public void Dispose() { }
     }
 
     private void RunDue()

@@ -36,6 +36,12 @@ public sealed class SoundBox : Component
     private AudioSource? _iSourceAudio;
     private bool _isTemporaryCopy;
 
+    // Copies that have sounded out, kept switched off for the next plays: a copy made for each play
+    // would be a few kilobytes of garbage in the middle of a flight (a bubble's pickup, say).
+    private List<SceneObject>? _spareCopies;
+    private string? _copyName;
+    private string? _copyNameRoot;
+
     /// <summary>The cue's audio source; found or added at set-up when empty.</summary>
     public AudioSource? source;
 
@@ -173,9 +179,10 @@ public sealed class SoundBox : Component
         }
         if (!configIsLoaded) getSettings();
         // Made now rather than at the first play in the middle of a level: one routine for a
-        // plain cue, three for a loop's busiest moment (a play ending while its repeat starts and
-        // a loop restore watches).
-        Routines.Reserve(loop ? 3 : 1);
+        // plain cue; for a loop, enough for its busiest moment: a play ending while its repeat
+        // starts, and the loop restores of a thrust cue told to stop once a frame while the key is
+        // up (one a frame for the 0.1 s of each restore's wait, before twins are dropped).
+        Routines.Reserve(loop ? 16 : 1);
         loadedClip = null;
         if (source != null) source.clip = null;
         loadSound();
@@ -191,7 +198,22 @@ public sealed class SoundBox : Component
     protected override void OnFirstFrame()
     {
         if (_isTemporaryCopy) return;
+        // One copy is made while the level starts, so a cue's first play makes none; a play that
+        // overlaps a sounding copy adds one, kept after it too.
+        if (isInstantiable && (_spareCopies == null || _spareCopies.Count == 0) && NewCopy() is { } spare)
+        {
+            spare.SetActive(false);
+            (_spareCopies ??= new List<SceneObject>(2)).Add(spare);
+            CopyName();
+        }
         checkStart();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_spareCopies == null) return;
+        foreach (var spare in _spareCopies) Destroy(spare);
+        _spareCopies.Clear();
     }
 
     /// <summary>
@@ -501,25 +523,86 @@ public sealed class SoundBox : Component
     {
         var template = instantiableSourceTemplate;
         if (!template.IsAlive()) return;
-        int sourceIndex = source != null ? IndexOf(template, source) : -1;
-        SceneObject copy;
-        s_copying++;
-        try { copy = Instantiate(template); }
-        finally { s_copying--; }
-        var copied = sourceIndex >= 0 && sourceIndex < copy.Components.Count ? copy.Components[sourceIndex] as AudioSource : null;
-        copied ??= copy.GetComponent<AudioSource>();
-        copied?.Play();
-        iSource = copy;
-        _iSourceAudio = copied;
-        copy.Name = TempSourcePrefix + SceneObject.Root.Name;
-        copy.AddComponent<SoundSelfDestroy>();
-        onInstantiateSource.Invoke();
+        var copy = TakeSpareCopy(template) ?? NewCopy();
+        if (copy == null) return;
+        copy.Name = CopyName();
         if (iSourceParent.IsAlive())
         {
             copy.SetParent(iSourceParent, keepWorldPosition: false);
             copy.LocalPosition = default;
         }
-        else copy.LocalPosition = SceneObject.Position;
+        else
+        {
+            if (copy.Parent != null) copy.SetParent(null, keepWorldPosition: false);
+            copy.LocalPosition = SceneObject.Position;
+        }
+        copy.SetActive(true);
+        var copied = CopiedSource(template, copy);
+        copied?.Play();
+        iSource = copy;
+        _iSourceAudio = copied;
+        onInstantiateSource.Invoke();
+    }
+
+    /// <summary>A fresh copy of the source's object, switched on (not sounding yet), or null without a template.</summary>
+    private SceneObject? NewCopy()
+    {
+        var template = instantiableSourceTemplate;
+        if (!template.IsAlive()) return null;
+        SceneObject copy;
+        s_copying++;
+        try { copy = Instantiate(template); }
+        finally { s_copying--; }
+        copy.AddComponent<SoundSelfDestroy>().Cue = this;
+        return copy;
+    }
+
+    /// <summary>
+    /// A copy that has sounded out, made again what a fresh copy of <paramref name="template"/>
+    /// would be (the source's settings, the template's turn and size); null when none is spare.
+    /// </summary>
+    private SceneObject? TakeSpareCopy(SceneObject template)
+    {
+        var spares = _spareCopies;
+        if (spares == null) return null;
+        while (spares.Count > 0)
+        {
+            var copy = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            if (!copy.IsLive) continue;
+            if (CopiedSource(template, copy) is { } copied && source != null) copied.CopySettingsFrom(source);
+            copy.LocalRotation = template.Rotation;
+            copy.LocalScale = template.LossyScale;
+            return copy;
+        }
+        return null;
+    }
+
+    /// <summary>Called by a copy's <see cref="SoundSelfDestroy"/> when it has sounded out: false when the cue cannot keep it (then it goes).</summary>
+    internal bool TakeBack(SceneObject copy)
+    {
+        if (!IsLive || !isInstantiable) return false;
+        copy.SetActive(false);
+        (_spareCopies ??= new List<SceneObject>(2)).Add(copy);
+        return true;
+    }
+
+    private AudioSource? CopiedSource(SceneObject template, SceneObject copy)
+    {
+        int sourceIndex = source != null ? IndexOf(template, source) : -1;
+        var copied = sourceIndex >= 0 && sourceIndex < copy.Components.Count ? copy.Components[sourceIndex] as AudioSource : null;
+        return copied ?? copy.GetComponent<AudioSource>();
+    }
+
+    private string CopyName()
+    {
+        var rootName = SceneObject.Root.Name;
+        if (!ReferenceEquals(rootName, _copyNameRoot))
+        {
+            _copyNameRoot = rootName;
+            _copyName = TempSourcePrefix + rootName;
+        }
+        return _copyName!;
     }
 
     private static int IndexOf(SceneObject holder, Component c)

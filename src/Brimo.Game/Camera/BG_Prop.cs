@@ -44,6 +44,9 @@ public sealed class BG_Prop : Component
     [Transient]
     public Vector3 newScale;
 
+    // Bound once the prop exists: props come and go all through a level.
+    protected override void OnCreated() => PrepareInvoke(nameof(CheckInsideAreaDelay));
+
     protected override void OnEnabled()
     {
         insideBGArea = false;

@@ -28,6 +28,8 @@ public class FlyTrap : PlayerDamageable
 
     protected override void OnFirstFrame()
     {
+        // Bound now: a trap that waits for the pair starts biting mid-flight.
+        PrepareInvoke(nameof(Attack));
         FindAnimator();
         if (waitForPlayerEnter) return;
         if (anim != null) anim.SetBool(PlayerIsCloseParameter, true);

@@ -90,6 +90,8 @@ public class InteractionButton : Component
 
     protected override void OnFirstFrame()
     {
+        // Bound now, not at the first press mid-flight.
+        if (reverseToogleOn == ReverseOn.timer) PrepareInvoke(nameof(ButtonRelease));
         spikes = new List<Spike>();
         for (int i = 0; i < linkedObj.Count; i++)
         {

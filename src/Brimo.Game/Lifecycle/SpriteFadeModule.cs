@@ -50,6 +50,9 @@ public sealed class SpriteFadeModule : Component
     /// <summary>A fade is running.</summary>
     public bool IsFading => IsInvoking(nameof(FadeRenderer));
 
+    // Bound while the level loads: fades start mid-flight (a crumbling plank).
+    protected override void OnCreated() => PrepareInvoke(nameof(FadeRenderer));
+
     protected override void OnEnabled() => SetUp();
 
     protected override void OnDisabled() => CancelInvoke(nameof(FadeRenderer));

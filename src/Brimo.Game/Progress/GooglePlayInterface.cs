@@ -15,6 +15,25 @@ public sealed class GooglePlayInterface : Component
     /// <summary>0 or less unlocks the achievement; above 0 advances an incremental one by that many steps.</summary>
     public int _increment;
 
+    // Made once per code: a zone reached again reports again, mid-flight.
+    private string? _unlockLine;
+    private string? _unlockLineCode;
+
+    protected override void OnCreated()
+    {
+        if (!string.IsNullOrEmpty(_achievementCode) && _increment <= 0) UnlockLine();
+    }
+
+    private string UnlockLine()
+    {
+        if (!ReferenceEquals(_unlockLineCode, _achievementCode))
+        {
+            _unlockLineCode = _achievementCode;
+            _unlockLine = "Unlocking achievement  " + _achievementCode;
+        }
+        return _unlockLine!;
+    }
+
     public void ShowLeaderboard() => GooglePlayGamesController.ShowLeaderboardsUI();
 
     public void ShowAchievements() => GooglePlayGamesController.ShowAchievementsUI();
@@ -26,7 +45,7 @@ public sealed class GooglePlayInterface : Component
         if (_increment <= 0)
         {
             GooglePlayGamesController.UnlockAchievement(_achievementCode);
-            Log.Info("Unlocking achievement  " + _achievementCode);
+            Log.Info(UnlockLine());
         }
         else
         {

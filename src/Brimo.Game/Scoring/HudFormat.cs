@@ -33,6 +33,24 @@ internal static class HudFormat
     public static string Whole(int value) =>
         value >= 0 && value < Cached ? Wholes[value] : value.ToString(CultureInfo.InvariantCulture);
 
+    // The time popup's totals: seconds given back or taken in one level, a few hundred at most.
+    private const int CachedSigned = 256;
+    private static readonly string[] Pluses = BuildSigned(" + ");
+    private static readonly string[] Minuses = BuildSigned(" - ");
+
+    /// <summary>" + 5": the time popup's text of seconds given back.</summary>
+    public static string Plus(int value) => value >= 0 && value < CachedSigned ? Pluses[value] : " + " + Whole(value);
+
+    /// <summary>" - 5": the time popup's text of seconds taken.</summary>
+    public static string Minus(int value) => value >= 0 && value < CachedSigned ? Minuses[value] : " - " + Whole(value);
+
+    private static string[] BuildSigned(string sign)
+    {
+        var table = new string[CachedSigned];
+        for (int i = 0; i < CachedSigned; i++) table[i] = sign + Wholes[i];
+        return table;
+    }
+
     private static string[] BuildWholes()
     {
         var table = new string[Cached];

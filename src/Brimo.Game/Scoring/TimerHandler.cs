@@ -76,6 +76,8 @@ public sealed class TimerHandler : Component
             return;
         }
         sInstance = this;
+        // Bound with the level: the clock starts ticking a second into the flight.
+        PrepareInvoke(nameof(TimerStep));
     }
 
     /// <summary>Starts the countdown of a new run; the flow controller calls it from its start event.</summary>

@@ -38,7 +38,7 @@ public sealed class TimerPopup : Component
         Show(minusTime, false);
         Show(plusTime, true);
         timeAdded += amount;
-        if (plusTime.IsAlive()) plusTime.Text = " + " + HudFormat.Whole(timeAdded);
+        if (plusTime.IsAlive()) plusTime.Text = HudFormat.Plus(timeAdded);
         Fire(PlusTrigger);
     }
 
@@ -47,7 +47,7 @@ public sealed class TimerPopup : Component
         Show(plusTime, false);
         Show(minusTime, true);
         timeRemoved += amount;
-        if (minusTime.IsAlive()) minusTime.Text = " - " + HudFormat.Whole(timeRemoved);
+        if (minusTime.IsAlive()) minusTime.Text = HudFormat.Minus(timeRemoved);
         Fire(MinusTrigger);
     }
 

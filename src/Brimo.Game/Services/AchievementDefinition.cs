@@ -12,4 +12,16 @@ public sealed class AchievementDefinition
 
     /// <summary>Steps that complete an incremental achievement; 0 for one that is only unlocked.</summary>
     public int steps;
+
+    private string? _loggedLine;
+    private string? _toastLine;
+
+    /// <summary>The log's line of the unlock.</summary>
+    public string LoggedLine => _loggedLine ??= "achievement unlocked: " + title;
+
+    /// <summary>The toast's text of the unlock.</summary>
+    public string ToastLine => _toastLine ??= "Achievement unlocked: " + title;
+
+    /// <summary>Makes both lines now (the service does it when it starts), so an unlock mid-flight makes neither.</summary>
+    internal void PrepareLines() => _ = (LoggedLine, ToastLine);
 }

@@ -76,8 +76,13 @@ public sealed class AdCard : Component
         int left = (int)MathF.Ceiling(LengthSeconds - _elapsed);
         if (left == _shownSecond || _countdown == null) return;
         _shownSecond = left;
-        _countdown.Text = "Back to the game in " + left.ToString(CultureInfo.InvariantCulture);
+        _countdown.Text = left >= 0 && left < CountdownLines.Length ? CountdownLines[left] : CountdownLine(left);
     }
+
+    // Made once: the card counts down every second while the level plays on under it.
+    private static readonly string[] CountdownLines = Enumerable.Range(0, (int)MathF.Ceiling(LengthSeconds) + 1).Select(CountdownLine).ToArray();
+
+    private static string CountdownLine(int left) => "Back to the game in " + left.ToString(CultureInfo.InvariantCulture);
 
     private void End(ShowResult result)
     {

@@ -95,7 +95,7 @@ public sealed class GamesScreens : Component
 
     public void Toast(AchievementDefinition achievement)
     {
-        if (_toastText != null) _toastText.Text = "Achievement unlocked: " + achievement.title;
+        if (_toastText != null) _toastText.Text = achievement.ToastLine;
         _toast?.SetActive(true);
         _toastLeft = ToastSeconds;
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Brimo.Runtime.Diagnostics;
@@ -27,6 +28,10 @@ public sealed class LocalGamesServices : IGamesServices
     private readonly FolderSavedGames _saved;
     private readonly List<AchievementProgress> _progress = new();
     private readonly List<LeaderboardEntry> _scores = new();
+    // Made with the service and kept from write to write: an achievement reached mid-flight is
+    // written without garbage.
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly Utf8JsonWriter _writer;
     private bool _signedIn;
 
     /// <param name="cloudDir">The cloud folder (absolute).</param>
@@ -40,6 +45,8 @@ public sealed class LocalGamesServices : IGamesServices
         CloudDir = cloudDir;
         CreateCloudDir = createCloudDir;
         _saved = new FolderSavedGames(this, data, log);
+        _writer = PlainJson.Writer(_buffer);
+        foreach (var def in config.achievements) def.PrepareLines();
         Load();
     }
 
@@ -104,10 +111,11 @@ public sealed class LocalGamesServices : IGamesServices
             callback?.Invoke(false);
             return;
         }
-        var p = Entry(def);
+        var p = Entry(def, out bool created);
+        var before = (p.unlocked, p.steps);
         if (percent >= 100) Unlock(def, p);
         else if (def.steps > 0) p.steps = Math.Max(p.steps, (int)Math.Floor(def.steps * Math.Max(0, percent) / 100));
-        Write();
+        WriteIfChanged(created, before, p);
         callback?.Invoke(true);
     }
 
@@ -121,10 +129,11 @@ public sealed class LocalGamesServices : IGamesServices
             callback?.Invoke(false);
             return;
         }
-        var p = Entry(def);
+        var p = Entry(def, out bool created);
+        var before = (p.unlocked, p.steps);
         p.steps = (int)Math.Min(def.steps, (long)p.steps + steps);
         if (p.steps >= def.steps) Unlock(def, p);
-        Write();
+        WriteIfChanged(created, before, p);
         callback?.Invoke(true);
     }
 
@@ -162,9 +171,10 @@ public sealed class LocalGamesServices : IGamesServices
         return def;
     }
 
-    private AchievementProgress Entry(AchievementDefinition def)
+    private AchievementProgress Entry(AchievementDefinition def, out bool created)
     {
         var p = ProgressOf(def.id);
+        created = p == null;
         if (p != null) return p;
         p = new AchievementProgress { id = def.id };
         _progress.Add(p);
@@ -177,7 +187,7 @@ public sealed class LocalGamesServices : IGamesServices
         if (p.unlocked) return;
         p.unlocked = true;
         p.unlockedAt = Now();
-        _log.Info($"achievement unlocked: {def.title}");
+        _log.Info(def.LoggedLine);
         Unlocked?.Invoke(def);
     }
 
@@ -225,9 +235,63 @@ public sealed class LocalGamesServices : IGamesServices
         return true;
     }
 
+    // A zone reached again, or a report of progress already made, changes nothing: rewriting the
+    // file then would cost a disk write (and its garbage) in the middle of a flight for nothing.
+    private void WriteIfChanged(bool created, (bool Unlocked, int Steps) before, AchievementProgress p)
+    {
+        if (created || before != (p.unlocked, p.steps)) Write();
+    }
+
     private void Write()
     {
         if (_data.Root == null) return;
-        _data.WriteAllText(FileName, PlainJson.Serialize(new Stored { achievements = _progress, scores = _scores }));
+        _buffer.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        WriteRecord(_writer);
+        _data.WriteAllBytes(FileName, _buffer.WrittenSpan);
     }
+
+    private static readonly JsonEncodedText AchievementsKey = JsonEncodedText.Encode("achievements");
+    private static readonly JsonEncodedText ScoresKey = JsonEncodedText.Encode("scores");
+    private static readonly JsonEncodedText IdKey = JsonEncodedText.Encode("id");
+    private static readonly JsonEncodedText StepsKey = JsonEncodedText.Encode("steps");
+    private static readonly JsonEncodedText UnlockedKey = JsonEncodedText.Encode("unlocked");
+    private static readonly JsonEncodedText UnlockedAtKey = JsonEncodedText.Encode("unlockedAt");
+    private static readonly JsonEncodedText LeaderboardKey = JsonEncodedText.Encode("leaderboard");
+    private static readonly JsonEncodedText ScoreKey = JsonEncodedText.Encode("score");
+    private static readonly JsonEncodedText DateKey = JsonEncodedText.Encode("date");
+
+    /// <summary>
+    /// The file's text, the very bytes <see cref="PlainJson"/> makes of the record (a test holds
+    /// them so), written by hand: the serializer makes a few hundred bytes of scratch at every call,
+    /// and an achievement is written in the middle of a flight.
+    /// </summary>
+    private void WriteRecord(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteStartArray(AchievementsKey);
+        foreach (var p in _progress)
+        {
+            w.WriteStartObject();
+            w.WriteString(IdKey, p.id);
+            w.WriteNumber(StepsKey, p.steps);
+            w.WriteBoolean(UnlockedKey, p.unlocked);
+            w.WriteString(UnlockedAtKey, p.unlockedAt);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray(ScoresKey);
+        foreach (var e in _scores)
+        {
+            w.WriteStartObject();
+            w.WriteString(LeaderboardKey, e.leaderboard);
+            w.WriteNumber(ScoreKey, e.score);
+            w.WriteString(DateKey, e.date);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.Flush();
+    }
+
 }

@@ -114,6 +114,24 @@ public sealed class AudioSource : Component
         _system.StartVoice(this, _position);
     }
 
+    /// <summary>
+    /// Takes every designer setting of <paramref name="other"/> (clip, volume, pitch, loop, play on
+    /// enable, the positional settings, the output group), as a copy of its object would have them;
+    /// what is playing and where stays this source's own. Allocates nothing, so a pool of copies can
+    /// be made like new again.
+    /// </summary>
+    public void CopySettingsFrom(AudioSource other)
+    {
+        clip = other.clip;
+        volume = other.volume;
+        pitch = other.pitch;
+        loop = other.loop;
+        playOnEnable = other.playOnEnable;
+        spatialize = other.spatialize;
+        spatialBlend = other.spatialBlend;
+        outputGroup = other.outputGroup;
+    }
+
     /// <summary>Holds the sound where it is; <see cref="time"/> stays put until it continues.</summary>
     public void Pause()
     {

@@ -16,8 +16,13 @@ public readonly record struct LogEntry(LogLevel Level, string Message, long Fram
 /// </summary>
 public sealed class Log : IDisposable
 {
-    private readonly List<LogEntry> _recent = new();
+    // Full size from the start: a list that doubles as lines come would make its garbage in the
+    // middle of a level.
+    private readonly List<LogEntry> _recent = new(DefaultRecentCapacity);
+
+    private const int DefaultRecentCapacity = 1000;
     private TextWriter? _file;
+    private readonly object _fileLock = new();
     private Func<long> _frame = () => 0;
 
     /// <summary>Lines at or above this level go to standard error; everything goes to the file.</summary>
@@ -27,7 +32,7 @@ public sealed class Log : IDisposable
     public bool WriteToConsole { get; set; } = true;
 
     /// <summary>How many recent lines stay in memory.</summary>
-    public int RecentCapacity { get; set; } = 1000;
+    public int RecentCapacity { get; set; } = DefaultRecentCapacity;
 
     public IReadOnlyList<LogEntry> Recent => _recent;
 
@@ -61,7 +66,7 @@ public sealed class Log : IDisposable
             Rotate(path);
             // A new file is made exclusively, so a link put in its place since the check is refused, not followed.
             var mode = Storage.RegularFile.KindOf(path) == Storage.FileKind.Missing ? FileMode.CreateNew : FileMode.Append;
-            _file = new StreamWriter(new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new StreamWriter(new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -115,16 +120,32 @@ public sealed class Log : IDisposable
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message, _frame());
-        var line = Format(entry);
         // Workers log too (content loading, sound synthesis), and a crash report reads the lines from any thread.
         lock (_recent)
         {
             if (_recent.Count >= RecentCapacity) _recent.RemoveAt(0);
             _recent.Add(entry);
         }
-        if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(line);
-        try { _file?.WriteLine(line); }
-        catch (IOException) { _file = null; }
+        if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(Format(entry));
+        // The line is written in its pieces and flushed whole: a line logged mid-flight makes no
+        // garbage beyond its message. One writer at a time, so the pieces of two threads' lines
+        // never mix.
+        lock (_fileLock)
+        {
+            var file = _file;
+            try
+            {
+                if (file != null)
+                {
+                    file.Write('[');
+                    file.Write(Label(level));
+                    file.Write("] ");
+                    file.WriteLine(message);
+                    file.Flush();
+                }
+            }
+            catch (IOException) { _file = null; }
+        }
         Written?.Invoke(entry);
     }
 
@@ -163,7 +184,10 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_fileLock)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 }

@@ -39,9 +39,10 @@ internal sealed class AreaTracker
     private readonly World _world;
     private readonly PhysicsEventQueue _queue;
     private readonly PhysicsLayers _layers;
-    private readonly List<Collider> _areas = new();
-    private readonly List<Visit> _active = new();
-    private readonly List<Collider> _candidates = new();
+    // Sized for a busy level from the start, so that they do not grow in the middle of one.
+    private readonly List<Collider> _areas = new(64);
+    private readonly List<Visit> _active = new(64);
+    private readonly List<Collider> _candidates = new(64);
     private readonly List<Fixture> _moving = new(64);
     private readonly QueryReportFixtureDelegate _collect;
     private readonly Vector2[] _hullA = new Vector2[ShapeGeometry.MaxHull];

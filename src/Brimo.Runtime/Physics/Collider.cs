@@ -38,6 +38,11 @@ public abstract class Collider : Component
     internal bool OutOfWorld;
     // A shape setting changed while the collider was off: its kept shapes are out of date.
     internal bool ShapeStale;
+    // Switched off on a rigid body: its shapes, kept out of the body for the next switch on on the
+    // same body at the same place on it (a pooled crate), and the frame they were built for.
+    internal readonly List<Fixture> SpareFixtures = new();
+    internal RigidBody2D? SpareFor;
+    internal ShapeFrame SpareFrame;
 
     /// <summary>A trigger area reports enter and leave instead of touching; bodies pass through it.</summary>
     public bool isTrigger

@@ -372,8 +372,69 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             c.ShapeStale = false;
             return;
         }
+        if (rb?.Body != null && c.OwnBody == null && c.Fixtures.Count > 0)
+        {
+            // Colliders on a rigid body that come and go (a crate from a pool) would build new
+            // shapes on every return, about a kilobyte of garbage each: the shapes are kept aside.
+            KeepFixturesAside(c, rb);
+            RefreshMass(rb);
+            return;
+        }
         DetachFixtures(c);
         if (rb?.Body != null) RefreshMass(rb);
+    }
+
+    private void KeepFixturesAside(Collider c, RigidBody2D rb)
+    {
+        DropSpareFixtures(c);
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            var f = c.Fixtures[i];
+            f.Body?.Remove(f);
+            f.Tag = null;
+            c.SpareFixtures.Add(f);
+        }
+        c.Fixtures.Clear();
+        if (c.TrackedAsArea) { _areas.RemoveArea(c); c.TrackedAsArea = false; }
+        c.SpareFor = rb;
+        c.SpareFrame = c.Frame;
+        c.ShapeStale = false;
+    }
+
+    private static void DropSpareFixtures(Collider c)
+    {
+        c.SpareFixtures.Clear();
+        c.SpareFor = null;
+    }
+
+    /// <summary>Puts the kept shapes back on <paramref name="host"/>; false (and they are dropped) when they no longer fit.</summary>
+    private bool ReuseSpareFixtures(Collider c, RigidBody2D rb, Body host)
+    {
+        if (c.SpareFixtures.Count == 0) return false;
+        var frame = FrameOf(c);
+        bool fits = !c.ShapeStale && c.SpareFor == rb && frame == c.SpareFrame && c.SpareFixtures[0].IsSensor == c.isTrigger;
+        if (!fits)
+        {
+            DropSpareFixtures(c);
+            return false;
+        }
+        c.Frame = frame;
+        c.SeenTransformVersion = c.SceneObject.TransformVersion;
+        for (int i = 0; i < c.SpareFixtures.Count; i++)
+        {
+            var f = c.SpareFixtures[i];
+            f.Tag = c;
+            f.Friction = c.friction;
+            f.Restitution = c.bounciness;
+            host.Add(f);
+            c.Fixtures.Add(f);
+        }
+        DropSpareFixtures(c);
+        ApplyFilter(c);
+        if (c.isTrigger && !c.TrackedAsArea) _areas.AddArea(c);
+        else if (!c.isTrigger && c.TrackedAsArea) _areas.RemoveArea(c);
+        c.TrackedAsArea = c.isTrigger;
+        return true;
     }
 
     /// <summary>Switches a parked collider back on where its object now is; false when its kept shapes no longer fit.</summary>
@@ -412,6 +473,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     /// <summary>A destroyed collider that was parked takes its kept body out of the world.</summary>
     internal void ForgetCollider(Collider c)
     {
+        DropSpareFixtures(c);
         if (!c.Parked) return;
         c.Parked = false;
         if (c.OutOfWorld)
@@ -513,7 +575,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             host.IgnoreCCD = true;
             c.OwnBody = host;
         }
-        BuildFixtures(c, host);
+        if (rb == null || !ReuseSpareFixtures(c, rb, host)) BuildFixtures(c, host);
         if (rb != null) RefreshMass(rb);
         WakeAround(c);
     }

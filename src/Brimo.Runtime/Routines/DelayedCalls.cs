@@ -18,6 +18,6 @@ internal sealed class DelayedCall
 /// <summary>The delayed calls of one component (kept on the component so cancelling by name is cheap).</summary>
 internal sealed class DelayedCalls
 {
-    public readonly List<DelayedCall> Calls = new();
+    public readonly List<DelayedCall> Calls = new(2);
     public readonly Dictionary<string, Action> Bound = new(StringComparer.Ordinal);
 }

@@ -21,6 +21,9 @@ public sealed class Routine
     internal long EarliestFrame;
     internal long EarliestPhysicsTick;
 
+    // In the scheduler's list (which drops finished routines only at the end of a slot).
+    internal bool Scheduled;
+
     /// <summary>True once the routine has finished, was stopped, or its owner went away.</summary>
     public bool IsDone { get; internal set; }
 }

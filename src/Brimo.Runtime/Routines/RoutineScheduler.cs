@@ -14,14 +14,23 @@ public sealed class RoutineScheduler
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     private readonly Engine _engine;
-    private readonly List<Routine> _routines = new();
-    private readonly List<DelayedCall> _calls = new();
+    // Sized for a busy level from the start, so that they do not grow in the middle of one.
+    private readonly List<Routine> _routines = new(64);
+    private readonly List<DelayedCall> _calls = new(64);
     // Spent calls are reused: components that keep rescheduling themselves would otherwise make
     // garbage every time.
-    private readonly Stack<DelayedCall> _spentCalls = new();
+    private readonly Stack<DelayedCall> _spentCalls = new(64);
     private readonly List<(SceneObject Obj, double Due)> _timedDestroys = new();
 
-    internal RoutineScheduler(Engine engine) => _engine = engine;
+    internal RoutineScheduler(Engine engine)
+    {
+        _engine = engine;
+        // Made with the engine: a level keeps a few dozen calls waiting at its busiest, and one made
+        // at the first such moment would be garbage in the middle of it.
+        for (int i = 0; i < ReservedCalls; i++) _spentCalls.Push(new DelayedCall());
+    }
+
+    private const int ReservedCalls = 32;
 
     /// <summary>Routines currently waiting.</summary>
     public int ActiveRoutineCount => _routines.Count;
@@ -35,8 +44,25 @@ public sealed class RoutineScheduler
         }
         var r = new Routine(owner, body);
         (owner.RoutinesInternal ??= new List<Routine>()).Add(r);
-        if (Advance(r)) _routines.Add(r);
+        if (Advance(r)) Schedule(r);
         return r;
+    }
+
+    internal bool Restart(Routine r)
+    {
+        var owner = r.Owner;
+        if (!r.IsDone || !owner.IsLive || !owner.SceneObject.ActiveInHierarchy) return false;
+        r.IsDone = false;
+        (owner.RoutinesInternal ??= new List<Routine>()).Add(r);
+        if (Advance(r)) Schedule(r);
+        return true;
+    }
+
+    private void Schedule(Routine r)
+    {
+        if (r.Scheduled) return;
+        r.Scheduled = true;
+        _routines.Add(r);
     }
 
     internal void Stop(Routine r)
@@ -123,7 +149,12 @@ public sealed class RoutineScheduler
             if (!IsDue(r, slot)) continue;
             if (!Advance(r)) r.IsDone = true;
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        _routines.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Scheduled = false;
+            return true;
+        });
     }
 
     // ---------------------------------------------------------------- delayed calls
@@ -131,19 +162,9 @@ public sealed class RoutineScheduler
     internal void Schedule(Component owner, string operation, float delay, float rate, bool realTime)
     {
         if (!owner.IsLive) return;
-        var dc = owner.DelayedCallsInternal ??= new DelayedCalls();
-        if (!dc.Bound.TryGetValue(operation, out var action))
-        {
-            var m = MethodCache.GetOrAdd((owner.GetType(), operation), static k =>
-                k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-            if (m == null)
-            {
-                _engine.Log.Error($"{owner.GetType().Name} on '{owner.SceneObject.Name}' has no operation '{operation}' to call");
-                return;
-            }
-            action = (Action)m.CreateDelegate(typeof(Action), owner);
-            dc.Bound[operation] = action;
-        }
+        var action = Bind(owner, operation);
+        if (action == null) return;
+        var dc = owner.DelayedCallsInternal!;
         var t = _engine.Time;
         var call = _spentCalls.Count > 0 ? _spentCalls.Pop() : new DelayedCall();
         call.Owner = owner;
@@ -156,6 +177,23 @@ public sealed class RoutineScheduler
         call.Cancelled = false;
         dc.Calls.Add(call);
         _calls.Add(call);
+    }
+
+    /// <summary>The owner's operation as a call, bound the first time it is asked for; null (and logged) when there is none.</summary>
+    internal Action? Bind(Component owner, string operation)
+    {
+        var dc = owner.DelayedCallsInternal ??= new DelayedCalls();
+        if (dc.Bound.TryGetValue(operation, out var action)) return action;
+        var m = MethodCache.GetOrAdd((owner.GetType(), operation), static k =>
+            k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        if (m == null)
+        {
+            _engine.Log.Error($"{owner.GetType().Name} on '{owner.SceneObject.Name}' has no operation '{operation}' to call");
+            return null;
+        }
+        action = (Action)m.CreateDelegate(typeof(Action), owner);
+        dc.Bound[operation] = action;
+        return action;
     }
 
     internal void Cancel(Component owner, string? operation)

@@ -126,6 +126,14 @@ public abstract class Component
     /// </summary>
     public Routine? StartRoutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine of this component that has ended (stopped, or its object switched off) again
+    /// with the same body, as <see cref="StartRoutine"/> would start a new one, but without making a
+    /// routine: for a body written to be run again (a driver that loops for ever). False while it
+    /// still runs, or when the object is not active.
+    /// </summary>
+    public bool RestartRoutine(Routine routine) => routine.Owner == this && Engine.Routines.Restart(routine);
+
     /// <summary>Stops one routine of this component (no effect when it has ended).</summary>
     public void StopRoutine(Routine? routine)
     {
@@ -134,6 +142,15 @@ public abstract class Component
 
     /// <summary>Stops every timed routine this component runs.</summary>
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    /// <summary>
+    /// Binds <paramref name="operation"/> for later <see cref="Invoke"/> and <see cref="InvokeRepeating"/>
+    /// calls now (while the level loads, say), so that the first of them, mid-play, makes no garbage.
+    /// </summary>
+    public void PrepareInvoke(string operation)
+    {
+        if (IsLive) Engine.Routines.Bind(this, operation);
+    }
 
     /// <summary>Calls the parameterless operation named <paramref name="operation"/> after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Invoke(string operation, float delay) => Engine.Routines.Schedule(this, operation, delay, -1f, realTime: false);

@@ -13,8 +13,9 @@ public sealed class Lifecycle
     private readonly List<Component> _late = new();
     private readonly List<Component> _sceneLoaded = new();
     private readonly List<Component> _pendingFirstFrame = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
-    private readonly List<Component> _pendingComponentDestroy = new();
+    // Sized up front: the first destruction of a level comes in the middle of it (a pickup's).
+    private readonly List<SceneObject> _pendingDestroy = new(16);
+    private readonly List<Component> _pendingComponentDestroy = new(16);
     private long _componentOrder;
     private bool _needsCompaction;
 

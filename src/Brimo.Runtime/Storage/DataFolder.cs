@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 using Brimo.Runtime.Diagnostics;
 
@@ -48,6 +49,28 @@ public sealed class DataFolder
 
     /// <summary>The full path of a file in the folder. The name must be a plain file name: no folders, no "..".</summary>
     public string PathOf(string fileName)
+    {
+        if (_paths.TryGetValue(fileName, out var known)) return known;
+        var path = MakePath(fileName);
+        if (_paths.Count < MaxKnownPaths) _paths.TryAdd(fileName, path);
+        return path;
+    }
+
+    // The folder's few file names are worked out once: a save or an achievement written mid-flight
+    // would otherwise make its path (and its temporary file's) every time.
+    private const int MaxKnownPaths = 256;
+    private readonly ConcurrentDictionary<string, string> _paths = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> _tempPaths = new(StringComparer.Ordinal);
+
+    private string TempOf(string path)
+    {
+        if (_tempPaths.TryGetValue(path, out var known)) return known;
+        var tmp = path + ".tmp";
+        if (_tempPaths.Count < MaxKnownPaths) _tempPaths.TryAdd(path, tmp);
+        return tmp;
+    }
+
+    private string MakePath(string fileName)
     {
         var name = fileName.TrimStart('/', '\\');
         if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name == "." || name == ".." ||
@@ -101,7 +124,11 @@ public sealed class DataFolder
     /// is not a regular one (nothing is written through a link; a backup name that is not a plain
     /// file only loses the backup, never the save).
     /// </summary>
-    public bool WriteAllText(string fileName, string text, string? backupName = null)
+    public bool WriteAllText(string fileName, string text, string? backupName = null) =>
+        IsAvailable && WriteAllBytes(fileName, Encoding.UTF8.GetBytes(text), backupName);
+
+    /// <summary>The same as <see cref="WriteAllText"/>, for text already in UTF-8 (a record serialized into a buffer kept for the next write).</summary>
+    public bool WriteAllBytes(string fileName, ReadOnlySpan<byte> bytes, string? backupName = null)
     {
         if (!IsAvailable) return false;
         var path = PathOf(fileName);
@@ -177,7 +204,9 @@ public sealed class DataFolder
     }
 
     /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it to the disk and renames it over the path (when <paramref name="durable"/>; else writes the path itself).</summary>
-    private static void ReplaceDurably(string path, byte[] bytes, bool durable)
+    // Each write is one whole file at once, straight through the file's handle: no stream and no
+    // buffer of its own, which were most of the garbage an achievement made mid-flight.
+    private void ReplaceDurably(string path, ReadOnlySpan<byte> bytes, bool durable)
     {
         if (!durable)
         {
@@ -185,20 +214,20 @@ public sealed class DataFolder
             // systems write it out at once: the old file goes and the new one takes its name
             // (CreateNew, so a link that appeared there since the check is refused, not followed).
             File.Delete(path);
-            using var direct = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            direct.Write(bytes);
+            using var direct = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(direct, bytes, 0);
             return;
         }
-        var tmp = path + ".tmp";
+        var tmp = TempOf(path);
         if (!RegularFile.MayReplace(tmp, out var why)) throw new IOException($"'{tmp}' {why}");
         try
         {
             // CreateNew refuses anything that appeared at the temporary name since the check, a link included.
             File.Delete(tmp);
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var handle = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(tmp, path, overwrite: true);
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -29,6 +30,13 @@ public static class PlainJson
     };
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>
+    /// A writer that writes strings and numbers as <see cref="Serialize{T}(T)"/> does, into
+    /// <paramref name="into"/>: for a record written by hand, kept with its buffer (and
+    /// <see cref="Utf8JsonWriter.Reset(IBufferWriter{byte})"/>) for writes that make no garbage.
+    /// </summary>
+    public static Utf8JsonWriter Writer(IBufferWriter<byte> into) => new(into, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented });
 
     /// <summary>The record the text holds; null for the text "null".</summary>
     /// <exception cref="JsonException">The text is not JSON, or not JSON of a <typeparamref name="T"/>.</exception>

@@ -31,9 +31,10 @@ public static partial class RegularFile
         if (string.IsNullOrEmpty(path)) return FileKind.Missing;
         if (OperatingSystem.IsWindows()) return KindFromAttributes(path);
         // The stat record of the runtime's native shim begins with two 32-bit fields: flags, mode.
-        var status = new byte[256];
+        // On the stack: the games service asks whether its folder is there at every report, mid-flight.
+        Span<byte> status = stackalloc byte[256];
         if (LStat(path, status) != 0) return FileKind.Missing;
-        return (BitConverter.ToInt32(status, 4) & TypeMask) switch
+        return (BitConverter.ToInt32(status[4..]) & TypeMask) switch
         {
             TypeRegular => FileKind.Regular,
             TypeDir => FileKind.Directory,
@@ -135,5 +136,5 @@ public static partial class RegularFile
     };
 
     [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_LStat", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int LStat(string path, [Out] byte[] status);
+    private static partial int LStat(string path, Span<byte> status);
 }

@@ -75,9 +75,57 @@ public sealed class SoundBoxCopyTests : IDisposable
         Assert.False(copied.isPlaying);
         Assert.True(copy.IsLive);
 
-        // Destroyed one second after its first frame, the frame after the play.
-        int frames = _w.StepUntil(() => !copy.IsLive);
+        // Put away one second after its first frame, the frame after the play.
+        int frames = _w.StepUntil(() => !copy.ActiveInHierarchy);
         Assert.InRange(frames, 8, 10);
+    }
+
+    [Fact]
+    public void A_copy_that_has_sounded_out_plays_again_as_new_and_later_plays_make_no_garbage()
+    {
+        var holder = _w.Object("Sounds");
+        var config = CueWorld.Config(CueWorld.Clip("a", 0.2), CueWorld.Clip("b", 0.3));
+        config.randomizePitch = true;
+        config.pitchMin = 0.5f;
+        config.pitchMax = 2f;
+        var cue = CopyingCue(config);
+        _w.Step();
+        var events = new CueEvents(cue);
+        cue.playSound(0);
+        var first = cue.iSource!;
+        _w.Run(1);
+        Assert.False(first.ActiveInHierarchy);
+
+        cue.iSourceParent = holder;
+        cue.source!.volume = 0.37f;
+        cue.playSound(0);
+        var again = cue.iSource!;
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal("tempSoundSource  Pair", again.Name);
+        Assert.Same(holder, again.Parent);
+        Assert.Equal(Vector3.Zero, again.LocalPosition);
+        // Every setting of the cue's source, as a fresh copy would carry it.
+        var copied = again.GetComponent<AudioSource>()!;
+        foreach (var m in Brimo.Runtime.Scenes.SettingMember.Of(typeof(AudioSource)))
+            Assert.Equal(m.Get(cue.source), m.Get(copied));
+        Assert.True(copied.isPlaying);
+        Assert.Equal(2, events.Copies);
+
+        // Plays, copies coming on and going back, the cue's object switched off and on between
+        // plays (which ends the cue's routines): none of it allocates once the copy exists.
+        _w.Run(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            cue.SceneObject.SetActive(false);
+            cue.SceneObject.SetActive(true);
+            cue.playSound(0);
+            _w.Run(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7, events.Copies);
+        Assert.Same(first, cue.iSource);
     }
 
     [Fact]

@@ -12,15 +12,22 @@ public sealed class PoolAllocationTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    [Fact]
-    public void Pooled_objects_coming_and_going_make_no_garbage_once_the_level_runs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // solid sparks on rigid bodies of their own, as a pooled crate is
+    public void Pooled_objects_coming_and_going_make_no_garbage_once_the_level_runs(bool onRigidBodies)
     {
         // Sparks that fade out a moment after they appear, a wave of three every 0.2 s, and a
         // group of two that ends together and comes back: countdowns, fades, spawns, returns
         // and group starts all happen within every few frames.
         var spark = _rig.Template("Spark", build: r =>
         {
-            Stage.Circle(r, 0.3f, trigger: true);
+            if (onRigidBodies)
+            {
+                Stage.FloatingBody(r);
+                Stage.Box(r, new Vector2(0.4f, 0.3f));
+            }
+            else Stage.Circle(r, 0.3f, trigger: true);
             Stage.Add<ObjDestroy>(r, d => { d.countdown = 0.25f; d.resetPosOnDisable = true; });
             Stage.Add<SpriteFadeModule>(r, f => { f.fadeSpeed = 20; f.fadeCallSpeed = 0.02f; });
             Stage.Add<CrumbleTrigger>(r); // saves each copy's scale, so the scale reset is on too

@@ -48,6 +48,25 @@ public class AchievementTests
     }
 
     [Fact]
+    public void The_file_is_the_plain_record_and_a_report_that_changes_nothing_neither_writes_nor_makes_garbage()
+    {
+        using var s = new ServicesRig(levels: 16);
+        s.Start();
+        s.Rig.Open(16);
+        s.Rig.Win(FinishedLevelState.Perfect, 70, 3);
+        var path = Path.Combine(s.Rig.Dir, LocalGamesServices.FileName);
+        Assert.Equal(Brimo.Runtime.Storage.PlainJson.Serialize(new { achievements = s.Games.Progress, scores = s.Games.Scores }), File.ReadAllText(path));
+
+        // A zone reached again reports an unlocked achievement again, mid-flight.
+        File.Delete(path);
+        s.Games.ReportProgress(GPGData.achievement_perfect_run, 100, null);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) s.Games.ReportProgress(GPGData.achievement_perfect_run, 100, null);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
     public void A_replay_without_improving_posts_the_same_total_and_advances_by_nothing()
     {
         using var s = new ServicesRig();

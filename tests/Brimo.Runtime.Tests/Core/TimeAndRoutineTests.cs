@@ -192,4 +192,44 @@ public class TimeAndRoutineTests
         Assert.False(h.IsInvoking(nameof(Host.Ping)));
         Assert.True(h.IsInvoking(nameof(Host.Again)));
     }
+
+    /// <summary>A body that counts its resumes for ever and can be run again from its start.</summary>
+    private sealed class Counter : IEnumerator<Wait>
+    {
+        public int Resumes;
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() { Resumes++; return true; }
+        public void Reset() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void An_ended_routine_started_again_runs_once_a_frame_as_a_new_one_would_even_when_restarted_in_the_frame_it_stopped()
+    {
+        using var w = new TestWorld();
+        var h = Make(w);
+        var body = new Counter();
+        var r = h.StartRoutine(body)!;
+        Assert.False(h.RestartRoutine(r)); // still running
+        w.Frame(0.02);
+        Assert.Equal(2, body.Resumes);
+
+        // Stopped and started again before the scheduler has dropped it: it must not run twice a frame.
+        h.StopRoutine(r);
+        Assert.True(h.RestartRoutine(r));
+        for (int i = 0; i < 3; i++) w.Frame(0.02);
+        Assert.Equal(6, body.Resumes);
+
+        // Its object switched off ends it; back on, it starts again without a new routine.
+        h.SceneObject.SetActive(false);
+        w.Frame(0.02);
+        Assert.True(r.IsDone);
+        Assert.False(h.RestartRoutine(r));
+        h.SceneObject.SetActive(true);
+        Assert.True(h.RestartRoutine(r));
+        w.Frame(0.02);
+        Assert.Equal(8, body.Resumes);
+        Assert.Equal(1, w.Engine.Routines.ActiveRoutineCount);
+    }
 }
