@@ -137,7 +137,6 @@ public sealed class DataFolder
         if (backup != null && Refused(backup)) backup = null;
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(text);
             // A write that would change nothing is left out: a start writes the save several times
             // over with the progress it just read, and each durable write waits for the disk.
             if (Holds(path, bytes) && (backup == null || Holds(backup, bytes))) return true;
@@ -154,12 +153,12 @@ public sealed class DataFolder
     }
 
     /// <summary>Whether the regular file at <paramref name="path"/> holds exactly <paramref name="bytes"/>.</summary>
-    private static bool Holds(string path, byte[] bytes)
+    private static bool Holds(string path, ReadOnlySpan<byte> bytes)
     {
         try
         {
             var info = new FileInfo(path);
-            return info.Exists && info.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+            return info.Exists && info.Length == bytes.Length && bytes.SequenceEqual(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
