@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text;
 using Brimo.Runtime.Diagnostics;
@@ -153,16 +154,31 @@ public sealed class DataFolder
     }
 
     /// <summary>Whether the regular file at <paramref name="path"/> holds exactly <paramref name="bytes"/>.</summary>
+    /// <remarks>Read in pieces through a rented buffer: an achievement unlocked mid-flight writes through here.</remarks>
     private static bool Holds(string path, ReadOnlySpan<byte> bytes)
     {
+        if (RegularFile.KindOf(path) != FileKind.Regular) return false;
+        byte[]? buffer = null;
         try
         {
-            var info = new FileInfo(path);
-            return info.Exists && info.Length == bytes.Length && bytes.SequenceEqual(File.ReadAllBytes(path));
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read);
+            if (RandomAccess.GetLength(handle) != bytes.Length) return false;
+            buffer = ArrayPool<byte>.Shared.Rent(Math.Min(bytes.Length, 16 * 1024));
+            for (long at = 0; at < bytes.Length;)
+            {
+                int n = RandomAccess.Read(handle, buffer.AsSpan(0, (int)Math.Min(buffer.Length, bytes.Length - at)), at);
+                if (n <= 0 || !buffer.AsSpan(0, n).SequenceEqual(bytes.Slice((int)at, n))) return false;
+                at += n;
+            }
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
+        }
+        finally
+        {
+            if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
