@@ -45,7 +45,8 @@ public static class GameSetup
     /// one process share the synthesized sounds, which never change.
     /// </param>
     /// <param name="cloudDir">The cloud folder of the saved game (the executable's --cloud-dir); null takes the services asset's.</param>
-    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null, string? cloudDir = null)
+    /// <param name="files">The content folder's files read once for many engines (<see cref="ContentFiles.ReadAll"/>); null reads them.</param>
+    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null, string? cloudDir = null, ContentFiles? files = null)
     {
         var palette = Palette.Load(Path.Combine(contentRoot, "style", "palette.json"), "style/palette.json");
         var pictures = PictureLibrary.CreateDefault(palette);
@@ -85,6 +86,7 @@ public static class GameSetup
 
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
         {
+            lib.Files = files;
             lib.LayerLookup = layers.Resolver;
             lib.RegisterConverter(ColourFrom(palette));
             lib.AddCheckInput("palette", PaletteText(contentRoot));

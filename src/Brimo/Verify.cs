@@ -20,6 +20,60 @@ internal static class Verify
 {
     public const string ExpectSuffix = ".expect.json";
 
+    /// <summary>Set in the environment of the process that plays the replays, so that it does not start another.</summary>
+    internal const string TunedMarker = "BRIMO_VERIFY_TUNED";
+
+    /// <summary>
+    /// The runtime's settings for a verify: many engines built and played side by side in one
+    /// process, where a window run has one engine and wants a quick start and a small heap. Code
+    /// is compiled optimized at its first call on the thread that needs it, instead of first
+    /// quickly and then again on the runtime's one background thread, which the jobs queued up
+    /// behind while their loops ran the quick copies; the collector works on every core, so that
+    /// its pauses, which stop every job at once, are short.
+    /// </summary>
+    internal static readonly (string Name, string Value)[] TunedRuntime =
+    [
+        ("DOTNET_TieredCompilation", "0"),
+        ("DOTNET_gcServer", "1"),
+    ];
+
+    /// <summary>
+    /// Starts this executable again with <see cref="TunedRuntime"/> (settings the environment
+    /// gives already are kept) and the same arguments, and returns its exit code; its output is
+    /// this command's. Null when this process is that one, or when it cannot start: then this
+    /// process plays the replays itself, only slower.
+    /// </summary>
+    public static int? Relaunch(string[] args)
+    {
+        if (Environment.GetEnvironmentVariable(TunedMarker) != null) return null;
+        var exe = Environment.ProcessPath;
+        if (exe == null) return null;
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+        // Through the shared host ("dotnet Brimo.dll") the assembly comes first; an executable of
+        // its own takes the arguments alone.
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            var entry = typeof(Verify).Assembly.Location;
+            if (entry.Length == 0) return null;
+            psi.ArgumentList.Add(entry);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in TunedRuntime)
+            if (Environment.GetEnvironmentVariable(name) == null) psi.Environment[name] = value;
+        psi.Environment[TunedMarker] = "1";
+        try
+        {
+            using var child = Process.Start(psi);
+            if (child == null) return null;
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
     public static int Run(IReadOnlyList<string> paths, string? contentDir, string? dataDir = null, int? jobs = null)
     {
         var contentRoot = contentDir ?? Runtime.Data.ContentLibrary.FindContentRoot();
@@ -57,6 +111,11 @@ internal static class Verify
         Brimo.Game.GameSetup.RegisterSounds(clips);
         if (!clips.UseLengthRecord(Path.Combine(checkCache, Brimo.Game.GameSetup.ClipLengthRecord)))
             clips.StartBackground().GetAwaiter().GetResult();
+        // The content is read once for all the runs; a folder that a load would refuse is left to
+        // each run's own load, which reports it as a run alone does.
+        Runtime.Data.ContentFiles? files;
+        try { files = Runtime.Data.ContentFiles.ReadAll(contentRoot); }
+        catch (Runtime.Data.ContentException) { files = null; }
         var loaded = new (JsonElement Expected, ReplayFile Replay)[cases.Count];
         for (int c = 0; c < cases.Count; c++)
         {
@@ -86,6 +145,9 @@ internal static class Verify
             // Each replay already has an engine and data folder of its own; a worker thread also
             // keeps its own copy of the game's process-wide state, so runs side by side give what
             // runs one after another give.
+            // The longest replays first, so that the last ones to end are short and no job is left
+            // playing alone while the others have finished.
+            var order = Enumerable.Range(0, cases.Count).OrderByDescending(c => loaded[c].Replay.FrameCount).ThenBy(c => c).ToArray();
             int next = -1, stop = 0;
             ExceptionDispatchInfo? crash = null;
             var workers = new Thread[jobs];
@@ -96,8 +158,8 @@ internal static class Verify
                     EngineThread.Isolate();
                     try
                     {
-                        for (int c; Volatile.Read(ref stop) == 0 && (c = Interlocked.Increment(ref next)) < cases.Count;)
-                            if ((results[c] = PlayOne(c)).Code != null) Volatile.Write(ref stop, 1);
+                        for (int i; Volatile.Read(ref stop) == 0 && (i = Interlocked.Increment(ref next)) < cases.Count;)
+                            if ((results[order[i]] = PlayOne(order[i])).Code != null) Volatile.Write(ref stop, 1);
                     }
                     catch (Exception e)
                     {
@@ -139,7 +201,7 @@ internal static class Verify
         {
             var options = new RunOptions { Headless = true, Replay = cases[c].Replay, CheckCacheDir = checkCache, ScratchData = true };
             var dataDir = Path.Combine(work, $"run{c + 1}");
-            if (Launcher.PlayHeadless(options, dataDir, contentRoot, loaded[c].Replay, clips, out var run) is { } code) return new Outcome(false, code, default, null);
+            if (Launcher.PlayHeadless(options, dataDir, contentRoot, loaded[c].Replay, clips, out var run, files) is { } code) return new Outcome(false, code, default, null);
             using var got = JsonDocument.Parse(run.Summary);
             return new Outcome(Matches(loaded[c].Expected, got.RootElement), null, run, run.Summary);
         }

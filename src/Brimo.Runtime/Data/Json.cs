@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Brimo.Runtime.Data;
@@ -44,7 +45,33 @@ internal static class Json
     /// "\ud800"), as its JSON path, or null. Checked once after parsing, so that reading a value
     /// later can never throw.
     /// </summary>
-    public static string? FindBrokenText(JsonElement e, string path = "$")
+    public static string? FindBrokenText(JsonElement e) => HasBrokenText(e) ? FindBrokenText(e, "$") : null;
+
+    /// <summary>
+    /// Whether any string or key is not well-formed text. Only an escape ("\u…") can make one, so
+    /// the texts without a backslash in the file are taken as they stand, and nothing is allocated
+    /// for them: every content file of every load goes through here.
+    /// </summary>
+    private static bool HasBrokenText(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return JsonMarshal.GetRawUtf8Value(e).Contains((byte)'\\') && !IsWellFormed(e, null);
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                    if (HasBrokenText(item)) return true;
+                return false;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                    if ((JsonMarshal.GetRawUtf8PropertyName(p).Contains((byte)'\\') && !IsWellFormed(default, p)) || HasBrokenText(p.Value)) return true;
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private static string? FindBrokenText(JsonElement e, string path)
     {
         switch (e.ValueKind)
         {
