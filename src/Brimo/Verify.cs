@@ -135,6 +135,7 @@ internal static class Verify
 
         var results = new Outcome[cases.Count];
         jobs = Math.Clamp(jobs, 1, cases.Count);
+        if (jobs > 1) StartOnce(cases[0].Replay, loaded[0].Replay, contentRoot, work, checkCache, clips, files);
         if (jobs == 1)
         {
             for (int c = 0; c < cases.Count; c++)
@@ -205,6 +206,19 @@ internal static class Verify
             using var got = JsonDocument.Parse(run.Summary);
             return new Outcome(Matches(loaded[c].Expected, got.RootElement), null, run, run.Summary);
         }
+    }
+
+    /// <summary>
+    /// Before the jobs start side by side, one replay's start and first frame alone: what every
+    /// run's start does once per process (content this build has not checked yet is checked in
+    /// full and remembered, code is compiled, the save format's serializer is set up) is done here
+    /// once instead of by every job's first run at the same moment, where each waited for the
+    /// others. Nothing of it is counted or reported; bad content is left to the runs, which report it.
+    /// </summary>
+    private static void StartOnce(string replayPath, ReplayFile replay, string contentRoot, string work, string checkCache, ClipLibrary clips, Runtime.Data.ContentFiles? files)
+    {
+        var options = new RunOptions { Headless = true, Replay = replayPath, CheckCacheDir = checkCache, ScratchData = true, Frames = 1 };
+        Launcher.PlayHeadless(options, Path.Combine(work, "start"), contentRoot, replay, clips, out _, files);
     }
 
     private record struct Outcome(bool Pass, int? Code, Launcher.HeadlessRun Run, string? Summary);

@@ -32,10 +32,38 @@ internal static class Json
     /// <summary>The members of an object in file order; a key given twice is an error, not a silent override.</summary>
     public static IEnumerable<JsonProperty> Members(JsonElement obj, string path, ContentErrors errors)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // Objects of content have a handful of keys: each is compared with the ones before it,
+        // which needs nothing allocated; a set takes over for the rare large object.
+        const int Compared = 16;
+        HashSet<string>? seen = null;
+        int n = 0;
         foreach (var p in obj.EnumerateObject())
         {
-            if (!seen.Add(p.Name)) throw errors.At(Member(path, p.Name), $"'{p.Name}' is given twice");
+            var name = p.Name;
+            bool twice;
+            if (n < Compared)
+            {
+                twice = false;
+                int i = 0;
+                foreach (var q in obj.EnumerateObject())
+                {
+                    if (i++ == n) break;
+                    if (q.NameEquals(name)) { twice = true; break; }
+                }
+            }
+            else
+            {
+                if (seen == null)
+                {
+                    seen = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (var q in obj.EnumerateObject())
+                        if (seen.Count < n) seen.Add(q.Name);
+                        else break;
+                }
+                twice = !seen.Add(name);
+            }
+            if (twice) throw errors.At(Member(path, name), $"'{name}' is given twice");
+            n++;
             yield return p;
         }
     }
