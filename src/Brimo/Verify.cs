@@ -86,15 +86,54 @@ internal static class Verify
         if (cases.Count == 0) return CommandLine.Fail($"no replay with an {ExpectSuffix} beside it in {string.Join(", ", targets)}");
 
         var work = Directory.CreateTempSubdirectory("brimo-verify-");
+        bool held = HoldCollections(cases.Count);
         try
         {
             return Play(cases, contentRoot, work.FullName, dataDir ?? Runtime.Storage.DataFolder.DefaultPath(), jobs ?? Environment.ProcessorCount);
         }
         finally
         {
+            if (held) ReleaseCollections();
             try { work.Delete(recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>What one replay's run allocates at most, with room to spare (about 10 MB: its content load and scene build, its endings).</summary>
+    private const long BytesPerReplay = 24L << 20;
+
+    /// <summary>Past this, the runs collect as usual once it is used up, rather than the process growing without end.</summary>
+    private const long MostHeld = 1536L << 20;
+
+    /// <summary>
+    /// Asks the collector to hold off until the runs are over: a collection stops every job at
+    /// once (the jobs waited for it a third of their time), and the runs' garbage, their content
+    /// loads and scene builds, is small enough to keep until the end. When the runs allocate more
+    /// than asked for, the collector takes over again by itself; false when it cannot hold off.
+    /// </summary>
+    private static bool HoldCollections(int replays)
+    {
+        try
+        {
+            return GC.TryStartNoGCRegion(Math.Min(MostHeld, (64L << 20) + replays * BytesPerReplay));
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // More than this heap can give without collecting (a workstation collector's limit).
+            return false;
+        }
+    }
+
+    private static void ReleaseCollections()
+    {
+        try
+        {
+            if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // The runs outgrew it and the collector took over already.
         }
     }
 
