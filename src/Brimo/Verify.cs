@@ -28,8 +28,9 @@ internal static class Verify
     /// process, where a window run has one engine and wants a quick start and a small heap. Code
     /// is compiled optimized at its first call on the thread that needs it, instead of first
     /// quickly and then again on the runtime's one background thread, which the jobs queued up
-    /// behind while their loops ran the quick copies; the collector works on every core, so that
-    /// its pauses, which stop every job at once, are short.
+    /// behind while their loops ran the quick copies; the server collector gives each core a heap
+    /// of its own to allocate from, and room enough to hold off collecting while the runs play
+    /// (<see cref="HoldCollections"/>).
     /// </summary>
     internal static readonly (string Name, string Value)[] TunedRuntime =
     [
