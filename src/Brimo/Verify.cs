@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Brimo.Runtime;
@@ -66,6 +67,9 @@ internal static class Verify
         {
             using var child = Process.Start(psi);
             if (child == null) return null;
+            // Stopping this process stops the one that plays, as a verify in one process stopped.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => Stop(child));
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => Stop(child));
             child.WaitForExit();
             return child.ExitCode;
         }
@@ -99,6 +103,13 @@ internal static class Verify
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private static void Stop(Process child)
+    {
+        try { child.Kill(); }
+        catch (InvalidOperationException) { }
+        catch (System.ComponentModel.Win32Exception) { }
     }
 
     /// <summary>What one replay's run allocates at most, with room to spare (about 10 MB: its content load and scene build, its endings).</summary>
