@@ -45,7 +45,8 @@ public static class GameSetup
     /// one process share the synthesized sounds, which never change.
     /// </param>
     /// <param name="cloudDir">The cloud folder of the saved game (the executable's --cloud-dir); null takes the services asset's.</param>
-    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null, string? cloudDir = null)
+    /// <param name="files">The content folder's files read once for many engines (<see cref="ContentFiles.ReadAll"/>); null reads them.</param>
+    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null, string? cloudDir = null, ContentFiles? files = null)
     {
         Brimo.Runtime.Diagnostics.StartupTrace.Mark("game set-up");
         var palette = Palette.Load(Path.Combine(contentRoot, "style", "palette.json"), "style/palette.json");
@@ -88,6 +89,7 @@ public static class GameSetup
         Brimo.Runtime.Diagnostics.StartupTrace.Mark("content load begins");
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
         {
+            lib.Files = files;
             lib.LayerLookup = layers.Resolver;
             lib.RegisterConverter(ColourFrom(palette));
             lib.AddCheckInput("palette", PaletteText(contentRoot));

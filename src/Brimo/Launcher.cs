@@ -45,12 +45,12 @@ internal static class Launcher
     }
 
     /// <summary>Loads the content, picks the first scene and prepares replay or recording; null when all is well, else the exit code.</summary>
-    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true, ClipLibrary? clips = null)
+    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true, ClipLibrary? clips = null, ContentFiles? files = null)
     {
         IInputDevice device = replay != null ? new ReplayInputDevice(replay) : live;
         try
         {
-            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device, clips, options.CloudDir);
+            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device, clips, options.CloudDir, files);
         }
         catch (ContentException e)
         {
@@ -185,16 +185,16 @@ internal static class Launcher
     /// <summary>
     /// One headless run as the options ask, on <paramref name="replay"/> if given; null when it ran
     /// (<paramref name="run"/> holds its summary), else the exit code. <paramref name="clips"/> lets
-    /// runs in one process share their synthesized sounds.
+    /// runs in one process share their synthesized sounds, <paramref name="files"/> the content's files read once.
     /// </summary>
-    internal static int? PlayHeadless(RunOptions options, string dataDir, string contentRoot, ReplayFile? replay, ClipLibrary? clips, out HeadlessRun run)
+    internal static int? PlayHeadless(RunOptions options, string dataDir, string contentRoot, ReplayFile? replay, ClipLibrary? clips, out HeadlessRun run, ContentFiles? files = null)
     {
         run = default;
         var frameDuration = replay?.FrameDuration ?? HeadlessFrame;
         var clock = new SimulatedClock();
         using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir, DurableData = !options.ScratchData, Undrawn = true, CheckCacheFolder = options.CheckCacheDir ?? dataDir, AppVersion = AppVersion, DeveloperMode = options.Dev });
         CrashHandler.UseLog(engine.Log);
-        if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration, clips: clips) is { } failed) return failed;
+        if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration, clips: clips, files: files) is { } failed) return failed;
 
         var host = new HeadlessHost(engine, clock, frameDuration);
         var summary = new HeadlessSummary();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Brimo.Runtime;
@@ -20,6 +21,64 @@ internal static class Verify
 {
     public const string ExpectSuffix = ".expect.json";
 
+    /// <summary>Set in the environment of the process that plays the replays, so that it does not start another.</summary>
+    internal const string TunedMarker = "BRIMO_VERIFY_TUNED";
+
+    /// <summary>
+    /// The runtime's settings for a verify: many engines built and played side by side in one
+    /// process, where a window run has one engine and wants a quick start and a small heap. Code
+    /// is compiled optimized at its first call on the thread that needs it, instead of first
+    /// quickly and then again on the runtime's one background thread, which the jobs queued up
+    /// behind while their loops ran the quick copies; the server collector gives each core a heap
+    /// of its own to allocate from, and room enough to hold off collecting while the runs play
+    /// (<see cref="HoldCollections"/>).
+    /// </summary>
+    internal static readonly (string Name, string Value)[] TunedRuntime =
+    [
+        ("DOTNET_TieredCompilation", "0"),
+        ("DOTNET_gcServer", "1"),
+    ];
+
+    /// <summary>
+    /// Starts this executable again with <see cref="TunedRuntime"/> (settings the environment
+    /// gives already are kept) and the same arguments, and returns its exit code; its output is
+    /// this command's. Null when this process is that one, or when it cannot start: then this
+    /// process plays the replays itself, only slower.
+    /// </summary>
+    public static int? Relaunch(string[] args)
+    {
+        if (Environment.GetEnvironmentVariable(TunedMarker) != null) return null;
+        var exe = Environment.ProcessPath;
+        if (exe == null) return null;
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+        // Through the shared host ("dotnet Brimo.dll") the assembly comes first; an executable of
+        // its own takes the arguments alone.
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            var entry = typeof(Verify).Assembly.Location;
+            if (entry.Length == 0) return null;
+            psi.ArgumentList.Add(entry);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in TunedRuntime)
+            if (Environment.GetEnvironmentVariable(name) == null) psi.Environment[name] = value;
+        psi.Environment[TunedMarker] = "1";
+        try
+        {
+            using var child = Process.Start(psi);
+            if (child == null) return null;
+            // Stopping this process stops the one that plays, as a verify in one process stopped.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => Stop(child));
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => Stop(child));
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
     public static int Run(IReadOnlyList<string> paths, string? contentDir, string? dataDir = null, int? jobs = null)
     {
         var contentRoot = contentDir ?? Runtime.Data.ContentLibrary.FindContentRoot();
@@ -32,15 +91,61 @@ internal static class Verify
         if (cases.Count == 0) return CommandLine.Fail($"no replay with an {ExpectSuffix} beside it in {string.Join(", ", targets)}");
 
         var work = Directory.CreateTempSubdirectory("brimo-verify-");
+        bool held = HoldCollections(cases.Count);
         try
         {
             return Play(cases, contentRoot, work.FullName, dataDir ?? Runtime.Storage.DataFolder.DefaultPath(), jobs ?? Environment.ProcessorCount);
         }
         finally
         {
+            if (held) ReleaseCollections();
             try { work.Delete(recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void Stop(Process child)
+    {
+        try { child.Kill(); }
+        catch (InvalidOperationException) { }
+        catch (System.ComponentModel.Win32Exception) { }
+    }
+
+    /// <summary>What one replay's run allocates at most, with room to spare (about 10 MB: its content load and scene build, its endings).</summary>
+    private const long BytesPerReplay = 24L << 20;
+
+    /// <summary>Past this, the runs collect as usual once it is used up, rather than the process growing without end.</summary>
+    private const long MostHeld = 1536L << 20;
+
+    /// <summary>
+    /// Asks the collector to hold off until the runs are over: a collection stops every job at
+    /// once (the jobs waited for it a third of their time), and the runs' garbage, their content
+    /// loads and scene builds, is small enough to keep until the end. When the runs allocate more
+    /// than asked for, the collector takes over again by itself; false when it cannot hold off.
+    /// </summary>
+    private static bool HoldCollections(int replays)
+    {
+        try
+        {
+            return GC.TryStartNoGCRegion(Math.Min(MostHeld, (64L << 20) + replays * BytesPerReplay));
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // More than this heap can give without collecting (a workstation collector's limit).
+            return false;
+        }
+    }
+
+    private static void ReleaseCollections()
+    {
+        try
+        {
+            if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // The runs outgrew it and the collector took over already.
         }
     }
 
@@ -57,6 +162,11 @@ internal static class Verify
         Brimo.Game.GameSetup.RegisterSounds(clips);
         if (!clips.UseLengthRecord(Path.Combine(checkCache, Brimo.Game.GameSetup.ClipLengthRecord)))
             clips.StartBackground().GetAwaiter().GetResult();
+        // The content is read once for all the runs; a folder that a load would refuse is left to
+        // each run's own load, which reports it as a run alone does.
+        Runtime.Data.ContentFiles? files;
+        try { files = Runtime.Data.ContentFiles.ReadAll(contentRoot); }
+        catch (Runtime.Data.ContentException) { files = null; }
         var loaded = new (JsonElement Expected, ReplayFile Replay)[cases.Count];
         for (int c = 0; c < cases.Count; c++)
         {
@@ -76,6 +186,7 @@ internal static class Verify
 
         var results = new Outcome[cases.Count];
         jobs = Math.Clamp(jobs, 1, cases.Count);
+        if (jobs > 1) StartOnce(cases[0].Replay, loaded[0].Replay, contentRoot, work, checkCache, clips, files);
         if (jobs == 1)
         {
             for (int c = 0; c < cases.Count; c++)
@@ -86,6 +197,9 @@ internal static class Verify
             // Each replay already has an engine and data folder of its own; a worker thread also
             // keeps its own copy of the game's process-wide state, so runs side by side give what
             // runs one after another give.
+            // The longest replays first, so that the last ones to end are short and no job is left
+            // playing alone while the others have finished.
+            var order = Enumerable.Range(0, cases.Count).OrderByDescending(c => loaded[c].Replay.FrameCount).ThenBy(c => c).ToArray();
             int next = -1, stop = 0;
             ExceptionDispatchInfo? crash = null;
             var workers = new Thread[jobs];
@@ -96,8 +210,8 @@ internal static class Verify
                     EngineThread.Isolate();
                     try
                     {
-                        for (int c; Volatile.Read(ref stop) == 0 && (c = Interlocked.Increment(ref next)) < cases.Count;)
-                            if ((results[c] = PlayOne(c)).Code != null) Volatile.Write(ref stop, 1);
+                        for (int i; Volatile.Read(ref stop) == 0 && (i = Interlocked.Increment(ref next)) < cases.Count;)
+                            if ((results[order[i]] = PlayOne(order[i])).Code != null) Volatile.Write(ref stop, 1);
                     }
                     catch (Exception e)
                     {
@@ -139,10 +253,23 @@ internal static class Verify
         {
             var options = new RunOptions { Headless = true, Replay = cases[c].Replay, CheckCacheDir = checkCache, ScratchData = true };
             var dataDir = Path.Combine(work, $"run{c + 1}");
-            if (Launcher.PlayHeadless(options, dataDir, contentRoot, loaded[c].Replay, clips, out var run) is { } code) return new Outcome(false, code, default, null);
+            if (Launcher.PlayHeadless(options, dataDir, contentRoot, loaded[c].Replay, clips, out var run, files) is { } code) return new Outcome(false, code, default, null);
             using var got = JsonDocument.Parse(run.Summary);
             return new Outcome(Matches(loaded[c].Expected, got.RootElement), null, run, run.Summary);
         }
+    }
+
+    /// <summary>
+    /// Before the jobs start side by side, one replay's start and first frame alone: what every
+    /// run's start does once per process (content this build has not checked yet is checked in
+    /// full and remembered, code is compiled, the save format's serializer is set up) is done here
+    /// once instead of by every job's first run at the same moment, where each waited for the
+    /// others. Nothing of it is counted or reported; bad content is left to the runs, which report it.
+    /// </summary>
+    private static void StartOnce(string replayPath, ReplayFile replay, string contentRoot, string work, string checkCache, ClipLibrary clips, Runtime.Data.ContentFiles? files)
+    {
+        var options = new RunOptions { Headless = true, Replay = replayPath, CheckCacheDir = checkCache, ScratchData = true, Frames = 1 };
+        Launcher.PlayHeadless(options, Path.Combine(work, "start"), contentRoot, replay, clips, out _, files);
     }
 
     private record struct Outcome(bool Pass, int? Code, Launcher.HeadlessRun Run, string? Summary);

@@ -19,14 +19,16 @@ internal static class HudFormat
 
     // Multipliers take a handful of values per level (one per bracket), so their texts are kept.
     // Engines on several threads at once share it, hence the concurrent kind.
+    // Counted aside: the dictionary's own count takes its lock, which the engines then queued on.
     private static readonly ConcurrentDictionary<float, string> Multipliers = new(concurrencyLevel: 1, capacity: 64);
+    private static int s_multipliersKept;
 
     /// <summary>The multiplier's text, such as "1.3x".</summary>
     public static string Multiplier(float value)
     {
         if (Multipliers.TryGetValue(value, out var text)) return text;
         text = Number(value) + "x";
-        if (Multipliers.Count < 64) Multipliers.TryAdd(value, text);
+        if (Volatile.Read(ref s_multipliersKept) < 64 && Multipliers.TryAdd(value, text)) Interlocked.Increment(ref s_multipliersKept);
         return text;
     }
 

@@ -26,11 +26,14 @@ internal sealed class ContentCheckCache
     public ContentCheckCache(string? folder) => _folder = folder;
 
     /// <summary>Adds a file the load read (its path relative to the content root and its text).</summary>
-    public void Add(string relativePath, string text)
+    public void Add(string relativePath, string text) => Add(relativePath, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Adds a file the load read, its text as UTF-8.</summary>
+    public void Add(string relativePath, ReadOnlySpan<byte> text)
     {
         _hash.AppendData(Encoding.UTF8.GetBytes(relativePath));
         _hash.AppendData([0]);
-        _hash.AppendData(Encoding.UTF8.GetBytes(text));
+        _hash.AppendData(text);
         _hash.AppendData([0]);
     }
 

@@ -44,6 +44,12 @@ public sealed class ContentLibrary
     /// <summary>The folder loaded from (full path), or null before <see cref="LoadFolder"/>.</summary>
     public string? ContentRoot { get; private set; }
 
+    /// <summary>
+    /// The folder's files read once already (<see cref="ContentFiles.ReadAll"/>), for a load to take
+    /// instead of reading them itself; used only when it is of the folder being loaded.
+    /// </summary>
+    public ContentFiles? Files { get; set; }
+
     /// <summary>Resolves a "layer" given by name to its number, or null when unknown. Physics sets its named layers here; the default knows "Default" = 0.</summary>
     public Func<string, int?> LayerLookup { get; set; } = static name => name == "Default" ? 0 : null;
 
@@ -239,7 +245,7 @@ public sealed class ContentLibrary
         var root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(root)) throw new ContentException(contentRoot, "$", "the content folder does not exist");
         ContentRoot = root;
-        var loader = new ContentLoader(this, root);
+        var loader = new ContentLoader(this, Files is { } shared && shared.Root == root ? shared : new ContentFiles(root));
         loader.Run();
         SceneChecksRemembered = loader.TrialBuildsSkipped;
     }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Brimo.Runtime.Scenes;
-using Brimo.Runtime.Storage;
 
 namespace Brimo.Runtime.Data;
 
@@ -13,22 +12,21 @@ namespace Brimo.Runtime.Data;
 /// </summary>
 internal sealed class ContentLoader
 {
-    private const string SceneListFile = "list.json";
+    private const string SceneListFile = ContentFiles.SceneListFile;
 
-    /// <summary>Scenes outside the player's list (demos, showcases), reachable by name only.</summary>
-    private const string ExtraSceneListFile = "demos.json";
+    private const string ExtraSceneListFile = ContentFiles.ExtraSceneListFile;
 
     private static readonly JsonDocumentOptions ParseOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 };
 
     private readonly ContentLibrary _library;
-    private readonly string _root;
+    private readonly ContentFiles _files;
     private readonly List<JsonDocument> _documents = new();
     private readonly ContentCheckCache _checks;
 
-    public ContentLoader(ContentLibrary library, string root)
+    public ContentLoader(ContentLibrary library, ContentFiles files)
     {
         _library = library;
-        _root = root;
+        _files = files;
         _checks = new ContentCheckCache(library.Engine.Options.CheckCacheFolder);
     }
 
@@ -54,7 +52,7 @@ internal sealed class ContentLoader
         // Scenes are read (and hashed) now but parsed only when the check must run: content that
         // passed it before compiles each scene when it is first built, so a start does not grow
         // with the number of levels.
-        var sceneTexts = new List<(string Rel, string Text)>();
+        var sceneTexts = new List<(string Rel, byte[] Text)>();
         foreach (var rel in JsonFiles("scenes", except: SceneListFile, alsoExcept: ExtraSceneListFile)) sceneTexts.Add((rel, ReadText(rel)));
         foreach (var (name, text) in _library.CheckInputs) _checks.Add("(input) " + name, text);
         _checks.Seal(_library.Types);
@@ -100,58 +98,9 @@ internal sealed class ContentLoader
     private sealed record ParsedFile(string RelativePath, string Name, JsonElement Root, ContentErrors Errors);
 
     /// <summary>A content file far larger than any real one is refused before it is read.</summary>
-    public const long MaxFileBytes = 4 << 20;
+    public const long MaxFileBytes = ContentFiles.MaxFileBytes;
 
-    /// <summary>
-    /// Every .json file below content/<paramref name="folder"/>, in a stable order. Only real
-    /// folders and regular files are taken: a link (to a folder above, to a device) or a pipe is
-    /// refused by name rather than followed or opened.
-    /// </summary>
-    private List<string> JsonFiles(string folder, string? except, string? alsoExcept = null)
-    {
-        var dir = Path.Combine(_root, folder);
-        var files = new List<string>();
-        switch (RegularFile.KindOf(dir))
-        {
-            case FileKind.Missing:
-                return files;
-            case FileKind.Directory:
-                break;
-            default:
-                throw new ContentException(folder, "$", RegularFile.NotRegularReason(dir)!.Replace("a file", "a folder", StringComparison.Ordinal));
-        }
-        Walk(dir, dir, except, alsoExcept, files);
-        files.Sort(StringComparer.Ordinal);
-        return files;
-    }
-
-    private void Walk(string top, string dir, string? except, string? alsoExcept, List<string> files)
-    {
-        foreach (var entry in Directory.EnumerateFileSystemEntries(dir))
-        {
-            bool json = entry.EndsWith(".json", StringComparison.Ordinal);
-            switch (RegularFile.KindOf(entry))
-            {
-                case FileKind.Directory:
-                    Walk(top, entry, except, alsoExcept, files);
-                    break;
-                case FileKind.Regular:
-                    if (json && !IsExcepted(Path.GetRelativePath(top, entry), except, alsoExcept))
-                        files.Add(Relative(entry));
-                    break;
-                case FileKind.SymbolicLink:
-                    throw new ContentException(Relative(entry), "$", RegularFile.NotRegularReason(entry)!);
-                case FileKind.Special:
-                    if (json) throw new ContentException(Relative(entry), "$", RegularFile.NotRegularReason(entry)!);
-                    break;
-            }
-        }
-    }
-
-    private static bool IsExcepted(string relative, string? except, string? alsoExcept) =>
-        string.Equals(relative, except, StringComparison.Ordinal) || string.Equals(relative, alsoExcept, StringComparison.Ordinal);
-
-    private string Relative(string full) => Path.GetRelativePath(_root, full).Replace('\\', '/');
+    private List<string> JsonFiles(string folder, string? except, string? alsoExcept = null) => _files.JsonFiles(folder, except, alsoExcept);
 
     private List<ParsedFile> Parse(List<string> relativePaths)
     {
@@ -166,14 +115,14 @@ internal sealed class ContentLoader
     private JsonDocument ParseFile(string rel) => ParseText(rel, ReadText(rel));
 
     /// <summary>The file's text, added to the content's hash.</summary>
-    private string ReadText(string rel)
+    private byte[] ReadText(string rel)
     {
-        var text = ReadFile(_root, rel);
+        var text = _files.Utf8(rel);
         _checks.Add(rel, text);
         return text;
     }
 
-    private JsonDocument ParseText(string rel, string text)
+    private JsonDocument ParseText(string rel, byte[] text)
     {
         var doc = ParseText(rel, text, ParseOptions);
         _documents.Add(doc);
@@ -181,30 +130,16 @@ internal sealed class ContentLoader
     }
 
     /// <summary>
-    /// Reads one content file (a regular file within the size limit) and parses it; any problem is a
-    /// <see cref="ContentException"/> naming <paramref name="rel"/>. Strings that are not well-formed
-    /// text are refused here, so no later read of a value can throw.
+    /// Parses one content file's text; any problem is a <see cref="ContentException"/> naming
+    /// <paramref name="rel"/>. Strings that are not well-formed text are refused here, so no later
+    /// read of a value can throw. The document reads the text in place, so the text must not change while it lives.
     /// </summary>
-    internal static JsonDocument ParseFile(string root, string rel, JsonDocumentOptions options) => ParseText(rel, ReadFile(root, rel), options);
-
-    private static string ReadFile(string root, string rel)
-    {
-        try
-        {
-            return RegularFile.ReadAllText(Path.Combine(root, rel), MaxFileBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(rel, "$", $"cannot be read: {Json.Excerpt(e.Message, 200)}");
-        }
-    }
-
-    private static JsonDocument ParseText(string rel, string text, JsonDocumentOptions options)
+    private static JsonDocument ParseText(string rel, byte[] text, JsonDocumentOptions options)
     {
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, options);
+            doc = JsonDocument.Parse(text.AsMemory(), options);
         }
         catch (JsonException e)
         {
@@ -259,9 +194,9 @@ internal sealed class ContentLoader
     }
 
     /// <summary>Compiles a scene of content that passed its full check before, when it is first built (after this load).</summary>
-    private NodeModel[] CompileLater(string rel, string text)
+    private NodeModel[] CompileLater(string rel, byte[] text)
     {
-        using var doc = JsonDocument.Parse(text, ParseOptions);
+        using var doc = JsonDocument.Parse(text.AsMemory(), ParseOptions);
         return CompileScene(Parsed(rel, doc)).Objects;
     }
 
@@ -293,9 +228,9 @@ internal sealed class ContentLoader
     private void ReadSceneNames(string file, List<string> names)
     {
         var rel = "scenes/" + file;
-        if (RegularFile.KindOf(Path.Combine(_root, "scenes", file)) == FileKind.Missing) return;
+        if (_files.Utf8IfPresent(rel) is not { } text) return;
         var errors = new ContentErrors(rel);
-        var root = ParseFile(rel).RootElement;
+        var root = ParseText(rel, text).RootElement;
         if (root.ValueKind != JsonValueKind.Array) throw errors.At("$", $"expected an array of scene names, got {Json.Kind(root)}");
         int first = names.Count;
         int i = 0;

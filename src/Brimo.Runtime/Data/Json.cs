@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Brimo.Runtime.Data;
@@ -31,10 +32,38 @@ internal static class Json
     /// <summary>The members of an object in file order; a key given twice is an error, not a silent override.</summary>
     public static IEnumerable<JsonProperty> Members(JsonElement obj, string path, ContentErrors errors)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // Objects of content have a handful of keys: each is compared with the ones before it,
+        // which needs nothing allocated; a set takes over for the rare large object.
+        const int Compared = 16;
+        HashSet<string>? seen = null;
+        int n = 0;
         foreach (var p in obj.EnumerateObject())
         {
-            if (!seen.Add(p.Name)) throw errors.At(Member(path, p.Name), $"'{p.Name}' is given twice");
+            var name = p.Name;
+            bool twice;
+            if (n < Compared)
+            {
+                twice = false;
+                int i = 0;
+                foreach (var q in obj.EnumerateObject())
+                {
+                    if (i++ == n) break;
+                    if (q.NameEquals(name)) { twice = true; break; }
+                }
+            }
+            else
+            {
+                if (seen == null)
+                {
+                    seen = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (var q in obj.EnumerateObject())
+                        if (seen.Count < n) seen.Add(q.Name);
+                        else break;
+                }
+                twice = !seen.Add(name);
+            }
+            if (twice) throw errors.At(Member(path, name), $"'{name}' is given twice");
+            n++;
             yield return p;
         }
     }
@@ -44,7 +73,33 @@ internal static class Json
     /// "\ud800"), as its JSON path, or null. Checked once after parsing, so that reading a value
     /// later can never throw.
     /// </summary>
-    public static string? FindBrokenText(JsonElement e, string path = "$")
+    public static string? FindBrokenText(JsonElement e) => HasBrokenText(e) ? FindBrokenText(e, "$") : null;
+
+    /// <summary>
+    /// Whether any string or key is not well-formed text. Only an escape ("\u…") can make one, so
+    /// the texts without a backslash in the file are taken as they stand, and nothing is allocated
+    /// for them: every content file of every load goes through here.
+    /// </summary>
+    private static bool HasBrokenText(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return JsonMarshal.GetRawUtf8Value(e).Contains((byte)'\\') && !IsWellFormed(e, null);
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                    if (HasBrokenText(item)) return true;
+                return false;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                    if ((JsonMarshal.GetRawUtf8PropertyName(p).Contains((byte)'\\') && !IsWellFormed(default, p)) || HasBrokenText(p.Value)) return true;
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private static string? FindBrokenText(JsonElement e, string path)
     {
         switch (e.ValueKind)
         {

@@ -52,16 +52,17 @@ internal sealed class ValueCompiler
     {
         switch (value)
         {
-            case float f: Check(f, path); break;
-            case double d: Check(d, path); break;
-            case int i: Check(i, path); break;
-            case Vector2 v: Check(v.X, Json.Item(path, 0)); Check(v.Y, Json.Item(path, 1)); break;
-            case Vector3 v: Check(v.X, Json.Item(path, 0)); Check(v.Y, Json.Item(path, 1)); Check(v.Z, Json.Item(path, 2)); break;
+            case float f: Check(f, -1); break;
+            case double d: Check(d, -1); break;
+            case int i: Check(i, -1); break;
+            case Vector2 v: Check(v.X, 0); Check(v.Y, 1); break;
+            case Vector3 v: Check(v.X, 0); Check(v.Y, 1); Check(v.Z, 2); break;
         }
 
-        void Check(double v, string at)
+        // The path of a vector's part is made only for the message: every load compiles many vectors.
+        void Check(double v, int part)
         {
-            if (!range.Allows(v)) throw _errors.At(at, $"{v.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} is out of range: expected {range.Describe()}");
+            if (!range.Allows(v)) throw _errors.At(part < 0 ? path : Json.Item(path, part), $"{v.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} is out of range: expected {range.Describe()}");
         }
     }
 
@@ -168,8 +169,18 @@ internal sealed class ValueCompiler
         if (e.GetArrayLength() != count) throw _errors.At(path, $"expected an array {shape}, got {e.GetArrayLength()} numbers");
         var v = new float[count];
         int i = 0;
-        foreach (var item in e.EnumerateArray()) { v[i] = Single(item, Json.Item(path, i)); i++; }
+        foreach (var item in e.EnumerateArray()) { v[i] = IsPlainSingle(item, out var f) ? f : Single(item, Json.Item(path, i)); i++; }
         return v;
+    }
+
+    /// <summary>Whether <see cref="Single"/> takes the value as it is, found without making its path: every position and size of a load is read here.</summary>
+    private static bool IsPlainSingle(JsonElement e, out float f)
+    {
+        f = 0;
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        var d = e.GetDouble();
+        f = (float)d;
+        return double.IsFinite(d) && float.IsFinite(f) && Math.Abs(f) <= MaxMagnitude;
     }
 
     /// <summary>Position [x, y] (depth 0) or [x, y, z].</summary>
@@ -200,13 +211,16 @@ internal sealed class ValueCompiler
 
     public int IntOf(JsonElement e, string path) => (int)Integer(e, path, int.MinValue, int.MaxValue, "an int");
 
+    /// <summary>Each enum's names and whether it is a set of flags, looked up once for all loads (every load compiles many enum settings).</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (string[] Names, bool Flags)> EnumShapes = new();
+
     private object EnumValue(JsonElement e, Type t, string path)
     {
-        var names = Enum.GetNames(t);
-        var flags = t.IsDefined(typeof(FlagsAttribute), false);
+        var (names, flags) = EnumShapes.GetOrAdd(t, static t => (Enum.GetNames(t), t.IsDefined(typeof(FlagsAttribute), false)));
         if (e.ValueKind == JsonValueKind.String)
         {
             var text = e.GetString()!;
+            if (!flags && Array.IndexOf(names, text) >= 0) return Enum.Parse(t, text);
             var parts = flags ? text.Split(',', StringSplitOptions.TrimEntries) : [text];
             ulong bits = 0;
             foreach (var part in parts)

@@ -60,6 +60,10 @@ public class BadContentTests
         "scenes/Bad.json: $.objects[0].components[0].values: expected an array, got null")]
     [InlineData("scenes/Bad.json", "<<Scene>>{'type':'Mover','speed':1,'speed':2}",
         "scenes/Bad.json: $.objects[0].components[0].speed: 'speed' is given twice")]
+    [InlineData("scenes/Bad.json", "<<Scene>>{'type':'Mover','speed':1,'sp\\u0065ed':2}",
+        "scenes/Bad.json: $.objects[0].components[0].speed: 'speed' is given twice")]
+    [InlineData("scenes/Bad.json", "<<Scene>>{'type':'Mover','count':1,'big':1,'precise':1,'flag':true,'label':'a','axis':0,'sides':0,'v2':[0,0],'v3':[0,0,0],'v4':[0,0,0,0],'maybe':1,'values':[],'slots':[],'axes':[],'links':[],'receivers':[],'speed':1,'label':'b'}",
+        "scenes/Bad.json: $.objects[0].components[0].label: 'label' is given twice")]
     [InlineData("scenes/Bad.json", "<<Scene>>{'type':'Mover','axis':'Diagonal'}",
         "scenes/Bad.json: $.objects[0].components[0].axis: unknown Axis 'Diagonal'; valid names: Horizontal, Vertical")]
     [InlineData("scenes/Bad.json", "<<Scene>>{'type':'Mover','axis':2}",
