@@ -25,8 +25,9 @@ internal static class CheckedContent
     /// pictures are not painted (as in the executable's headless runs), and its content's check is
     /// the one remembered in <see cref="Folder"/>.
     /// </summary>
-    public static EngineOptions Options(SimulatedClock clock, ulong seed = 1, string? dataFolder = null) => new()
+    public static EngineOptions Options(SimulatedClock clock, ulong seed = 1, string? dataFolder = null, bool developerMode = false) => new()
     {
+        DeveloperMode = developerMode,
         Clock = clock,
         Seed = seed,
         DataFolder = dataFolder,

@@ -34,8 +34,23 @@ public sealed class IsolatedEngines(IMessageSink diagnosticMessageSink) : XunitT
         IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
         : XunitTestAssemblyRunner(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions)
     {
+        protected override async Task AfterTestAssemblyStartingAsync()
+        {
+            await base.AfterTestAssemblyStartingAsync();
+            var early = TestCases.Where(c => c.TestMethod.TestClass.Class.GetCustomAttributes(typeof(StartsEarlyAttribute).AssemblyQualifiedName!).Any())
+                .Select(c => c.TestMethod.TestClass.TestCollection.UniqueID).ToHashSet();
+            TestCollectionOrderer = new EarlyFirst(TestCollectionOrderer, early);
+        }
+
         protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
             => new CollectionRunner(testCollection, testCases, DiagnosticMessageSink, messageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync();
+    }
+
+    /// <summary>The classes that hold one long test go first, so that the run does not end waiting on them alone.</summary>
+    private sealed class EarlyFirst(ITestCollectionOrderer inner, HashSet<Guid> early) : ITestCollectionOrderer
+    {
+        public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections)
+            => inner.OrderTestCollections(testCollections).OrderBy(c => early.Contains(c.UniqueID) ? 0 : 1);
     }
 
     private sealed class CollectionRunner(ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink,
@@ -101,6 +116,10 @@ public sealed class IsolatedEngines(IMessageSink diagnosticMessageSink) : XunitT
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class CasesSideBySideAttribute : Attribute;
+
+/// <summary>A class with a test far longer than most, started before the others.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class StartsEarlyAttribute : Attribute;
 
 /// <summary>Runs asynchronous work to its end on a new isolated thread, every continuation on that thread.</summary>
 internal static class IsolatedThread
