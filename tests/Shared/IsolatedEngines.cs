@@ -3,7 +3,7 @@ using Brimo.Runtime;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-namespace Brimo.Game.Tests;
+namespace Brimo.Tests;
 
 /// <summary>
 /// The test framework of this assembly: xunit's own, except that every test class runs on a
@@ -14,8 +14,8 @@ namespace Brimo.Game.Tests;
 /// </summary>
 public sealed class IsolatedEngines(IMessageSink diagnosticMessageSink) : XunitTestFramework(diagnosticMessageSink)
 {
-    public const string TypeName = "Brimo.Game.Tests.IsolatedEngines";
-    public const string AssemblyName = "Brimo.Game.Tests";
+    /// <summary>The framework's type name, for <see cref="TestFrameworkAttribute"/> in each test assembly that links this file.</summary>
+    public const string TypeName = "Brimo.Tests.IsolatedEngines";
 
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName)
         => new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
