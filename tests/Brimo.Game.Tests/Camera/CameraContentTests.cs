@@ -22,7 +22,7 @@ public class CameraContentTests
         public Game(ulong seed = 1)
         {
             var clock = new SimulatedClock();
-            Engine = new Engine(CheckedContent.Options(clock, seed));
+            Engine = new Engine(new EngineOptions { Clock = clock, Seed = seed, LogToConsole = false });
             Host = new HeadlessHost(Engine, clock);
             Library = GameSetup.Install(Engine, ContentRoot());
         }

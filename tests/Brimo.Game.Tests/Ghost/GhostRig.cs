@@ -73,7 +73,7 @@ public static class GhostRig
         var clock = new SimulatedClock();
         var bodies = new List<string>();
         LevelFlight.Ending ending;
-        using (var engine = new Engine(CheckedContent.Options(clock, replay.Seed, dir)))
+        using (var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay.Seed, LogToConsole = false, DataFolder = dir }))
         {
             var device = new ReplayInputDevice(replay);
             GameSetup.Install(engine, ContentLibrary.FindContentRoot()!, null, device);

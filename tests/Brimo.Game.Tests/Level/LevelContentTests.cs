@@ -25,7 +25,7 @@ public class LevelContentTests
         {
             LevelWorld.ResetSingletons();
             var root = ContentLibrary.FindContentRoot() ?? throw new InvalidOperationException("no content folder");
-            Engine = new Engine(CheckedContent.Options(Clock));
+            Engine = new Engine(new EngineOptions { Clock = Clock, LogToConsole = false });
             GameSetup.Install(Engine, root, null, Device);
             Host = new HeadlessHost(Engine, Clock);
             Engine.Scenes.LoadSceneNow(scene);
