@@ -11,8 +11,11 @@ namespace Brimo.EndToEnd.Tests;
 /// </summary>
 internal static class VirtualDisplay
 {
-    /// <summary>How many windows may be open at once: two (one on a machine of fewer than eight cores).</summary>
-    public static readonly int Slots = Environment.ProcessorCount >= 8 ? 2 : 1;
+    /// <summary>
+    /// How many windows may be open at once: one. Two side by side made the level selection's
+    /// clicks miss on a crowded machine; the slot still lets every other test run beside the window.
+    /// </summary>
+    public const int Slots = 1;
 
     private static readonly SemaphoreSlim Free = new(Slots);
 

@@ -20,23 +20,15 @@ public class WindowLevelSelectionTests
             var script = Path.Combine(dir.FullName, "click.sh");
             // Levels sits below Play; the third slot is the top right one of the 3 by 2 grid. A
             // press is held a moment, as a hand holds it: a click shorter than a frame is not seen.
-            // The clicks wait for the menu's load in the log (a busy machine may take its time, and
-            // its frames too, so the presses are held longer than one), and the slot is clicked
-            // again while the level has not loaded.
             File.WriteAllText(script, $$"""
                 dotnet '{{WindowTestEnvironment.Executable}}' --window 1280x720 --screenshot '{{shot}}' --after 14 --data-dir '{{data}}' &
                 game=$!
-                log='{{Path.Combine(data, "brimo.log")}}'
-                for i in $(seq 1 600); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
-                for i in $(seq 1 600); do grep -q "scene 0 'Menu' loaded" "$log" 2>/dev/null && break; sleep 0.1; done
-                sleep 2
+                for i in $(seq 1 100); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done
+                sleep 4
                 xdotool windowfocus --sync "$w" 2>/dev/null
-                xdotool mousemove --window "$w" 640 476; sleep 0.2; xdotool mousedown 1; sleep 0.4; xdotool mouseup 1
+                xdotool mousemove --window "$w" 640 476; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
                 sleep 2
-                for try in 1 2 3; do
-                  xdotool mousemove --window "$w" 992 264; sleep 0.2; xdotool mousedown 1; sleep 0.4; xdotool mouseup 1
-                  for i in $(seq 1 50); do grep -q "scene 3 'Level03'" "$log" 2>/dev/null && break 2; sleep 0.1; done
-                done
+                xdotool mousemove --window "$w" 992 264; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
                 wait $game
                 """);
             var run = WindowTestEnvironment.Run(WindowTestEnvironment.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "bash", script], TimeSpan.FromSeconds(120));
