@@ -3,11 +3,11 @@ using System.Diagnostics;
 namespace Brimo.EndToEnd.Tests;
 
 /// <summary>
-/// The virtual displays of the window and sound tests, which run side by side: each run of
-/// <c>xvfb-run</c> waits for one of a few slots (every window renders on the CPU and waits on
+/// The virtual displays of the window and sound tests, which run beside every other test: each
+/// run of <c>xvfb-run</c> waits for the display slot (every window renders on the CPU and waits on
 /// real time and xdotool, so a crowded machine would make such waits miss) and starts looking for
-/// a free display number at one of its own, so two displays starting at once do not reach for the
-/// same number (xvfb-run's own search moves on from a number in use, from there).
+/// a free display number at one of its own, so displays of other test runs starting at once do not
+/// reach for the same number (xvfb-run's own search moves on from a number in use, from there).
 /// </summary>
 internal static class VirtualDisplay
 {
@@ -26,7 +26,7 @@ internal static class VirtualDisplay
     private static int _runs = -1;
 
     /// <summary>
-    /// When <paramref name="psi"/> runs xvfb-run: waits for a slot and gives the run its own first
+    /// When <paramref name="psi"/> runs xvfb-run: waits for the slot and gives the run its own first
     /// display number. Dispose the result once the run has ended; null for any other program.
     /// </summary>
     public static IDisposable? Take(ProcessStartInfo psi)
