@@ -9,7 +9,6 @@ namespace Brimo.EndToEnd.Tests;
 /// the software voice mixer and the mixer's master group) into a PulseAudio null sink, records
 /// the sink and measures the recording with sox.
 /// </summary>
-[Collection(WindowTestEnvironment.Collection)]
 public sealed partial class AudioNullSinkTests : IClassFixture<AudioNullSinkTests.Sink>, IDisposable
 {
     private readonly Sink _sink;

@@ -50,7 +50,9 @@ internal static class AudioTools
     /// <summary>Runs a program to its end (or kills it after <paramref name="timeout"/>) and returns its exit code and output.</summary>
     public static (int Exit, string Out, string Err) Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string> env, TimeSpan timeout)
     {
-        using var p = Process.Start(Start(file, args, env))!;
+        var psi = Start(file, args, env);
+        using var display = VirtualDisplay.Take(psi);
+        using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -53,7 +53,7 @@ public partial class CrashReportTests
     }
 }
 
-[Collection(WindowTestEnvironment.Collection)]
+[CasesSideBySide]
 public class WindowCrashTests
 {
     /// <summary>The notice's plain backdrop, the game's ink colour.</summary>

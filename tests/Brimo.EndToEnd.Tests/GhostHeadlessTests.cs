@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Brimo.EndToEnd.Tests;
 
 /// <summary>Which runs of the executable keep a ghost in the data folder and which show one.</summary>
+[CasesSideBySide]
 public sealed class GhostHeadlessTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("brimo-ghost-").FullName;

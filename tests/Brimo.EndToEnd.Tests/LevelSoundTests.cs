@@ -14,7 +14,6 @@ namespace Brimo.EndToEnd.Tests;
 /// about 3 dB, too close to tell a muted soundtrack from a quiet purr on a busy machine.
 /// </para>
 /// </summary>
-[Collection(WindowTestEnvironment.Collection)]
 public sealed partial class LevelSoundTests : IClassFixture<AudioNullSinkTests.Sink>, IDisposable
 {
     // The menu's audio buttons in a 1280x720 window: music left of all sound, top right.

@@ -78,6 +78,7 @@ internal static class PackagedBuild
 
     public static (int Code, string Output) Run(ProcessStartInfo psi, TimeSpan timeout)
     {
+        using var display = VirtualDisplay.Take(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -146,7 +147,6 @@ public class PackagedBuildTests
     }
 }
 
-[Collection(WindowTestEnvironment.Collection)]
 public class PackagedWindowTests
 {
     [PackagedWindowFact]

@@ -5,6 +5,7 @@ using Brimo.Game.Progress;
 namespace Brimo.EndToEnd.Tests;
 
 /// <summary>The save file and the analytics lines as the executable leaves them, and saves that survive a kill at any moment.</summary>
+[CasesSideBySide]
 public sealed class ProgressHeadlessTests : IDisposable
 {
     private const string NewSave =

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Brimo.EndToEnd.Tests;
 
 /// <summary>The player's list holds the menu and the levels; demo scenes are reached with --demo only. Errors carry the program's prefix.</summary>
+[CasesSideBySide]
 public class SceneChoiceTests
 {
     /// <summary>Positions just past the player's list and well past it, with the counts the refusal names.</summary>

@@ -1,6 +1,5 @@
 namespace Brimo.EndToEnd.Tests;
 
-[Collection(WindowTestEnvironment.Collection)]
 public class ScoringWindowTests
 {
     /// <summary>Checks a pixel of the HUD demo's play screen (1280×720) against an expected colour.</summary>

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Brimo.EndToEnd.Tests;
 
 /// <summary>Bad command lines end with exit code 2 and one line naming the fault, before anything is played.</summary>
+[CasesSideBySide]
 public sealed class UntrustedCommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("brimo-cli-").FullName;

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Brimo.EndToEnd.Tests;
 
 /// <summary><c>brimo verify</c> on small folders made from one stored replay: what passes, what fails, what is a bad file.</summary>
+[CasesSideBySide]
 public class VerifyTests
 {
     private const string Replay = "Level01-win";

@@ -5,7 +5,6 @@ namespace Brimo.EndToEnd.Tests;
 /// sends them. A synthetic tap is pressed and released at once, between two frames: the game must
 /// still see it.
 /// </summary>
-[Collection(WindowTestEnvironment.Collection)]
 public class WindowKeyTapTests
 {
     [WindowFact]

@@ -1,7 +1,6 @@
 namespace Brimo.EndToEnd.Tests;
 
 /// <summary>The level selection played with a real mouse in a real window: Levels, then a level's slot.</summary>
-[Collection(WindowTestEnvironment.Collection)]
 public class WindowLevelSelectionTests
 {
     /// <summary>Levels 1 and 2 won, level 3 next.</summary>

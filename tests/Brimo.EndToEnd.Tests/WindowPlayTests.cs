@@ -5,7 +5,7 @@ namespace Brimo.EndToEnd.Tests;
 /// by keys alone and by clicks with no gap between press and release, Alt+Enter on the menu, a
 /// replay's end, and the view at three window shapes. What happened is read back from the log.
 /// </summary>
-[Collection(WindowTestEnvironment.Collection)]
+[CasesSideBySide]
 public class WindowPlayTests
 {
     /// <summary>Runs the game under Xvfb with <paramref name="args"/>, then the xdotool lines of <paramref name="actions"/> once the window is up; returns the log.</summary>
@@ -46,15 +46,27 @@ public class WindowPlayTests
     public void The_pause_panel_resumes_and_restarts(string how, string resume, string restart)
     {
         if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;
-        var log = Play("--level 1 --window 1280x720 --seconds 14", $"""
-            sleep 4
+        // Each step waits for the log line of the one before (a busy machine may take its time),
+        // then the game is closed.
+        var log = Play("--level 1 --window 1280x720 --seconds 600", $$"""
+            log="$(dirname "$0")/data/brimo.log"
+            count() { n=$(grep -c "$1" "$log" 2>/dev/null); echo "${n:-0}"; }
+            until_count() { for i in $(seq 1 300); do [ "$(count "$1")" -ge "$2" ] && return; sleep 0.1; done; }
+            until_count "scene 1 'Level01' loaded" 1
+            sleep 2
             xdotool key Escape
-            sleep 1
-            {resume}
-            sleep 1
+            until_count "level paused" 1
+            sleep 0.5
+            {{resume}}
+            until_count "level resumed" 1
+            sleep 0.5
             xdotool key Escape
-            sleep 1
-            {restart}
+            until_count "level paused" 2
+            sleep 0.5
+            {{restart}}
+            until_count "scene 1 'Level01' loaded" 2
+            sleep 0.5
+            kill $game
             """);
         Assert.True(Count(log, "level paused") == 2, $"{how}: {log}");
         Assert.True(Count(log, "level resumed") >= 1, $"{how}: {log}");

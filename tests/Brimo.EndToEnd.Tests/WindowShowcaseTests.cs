@@ -3,7 +3,6 @@ using Brimo.Runtime.Rendering;
 
 namespace Brimo.EndToEnd.Tests;
 
-[Collection(WindowTestEnvironment.Collection)]
 public class WindowShowcaseTests
 {
     /// <summary>How the executable is told to open the showcase scene.</summary>

@@ -7,7 +7,7 @@ namespace Brimo.EndToEnd.Tests;
 /// it does headless and as stored, whatever the window's shape (a level whose camera follows the
 /// pair, in a 4:3 window, against its recording at 16:9).
 /// </summary>
-[Collection(WindowTestEnvironment.Collection)]
+[CasesSideBySide]
 public class WindowSummaryTests
 {
     [WindowTheory]

@@ -5,13 +5,6 @@ namespace Brimo.EndToEnd.Tests;
 /// <summary>What a window test needs from the machine: the built executable and a virtual display.</summary>
 internal static class WindowTestEnvironment
 {
-    /// <summary>
-    /// The one test collection of every test that opens a window or plays on the virtual sound
-    /// card: they run one at a time, since each waits on real time and xdotool, and a busy machine
-    /// (or two virtual displays starting at once) makes such waits miss.
-    /// </summary>
-    public const string Collection = "Window and sound";
-
     /// <summary>The built executable beside the test assembly (run with <c>dotnet</c>, not through <c>dotnet run</c>).</summary>
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "Brimo.dll");
 
@@ -42,6 +35,7 @@ internal static class WindowTestEnvironment
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        using var display = VirtualDisplay.Take(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

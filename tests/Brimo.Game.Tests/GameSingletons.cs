@@ -3,6 +3,7 @@ using Brimo.Game.Level;
 using Brimo.Game.Menus;
 using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
+using Brimo.Runtime;
 
 namespace Brimo.Game.Tests;
 
@@ -11,6 +12,9 @@ internal static class GameSingletons
 {
     public static void Reset()
     {
+        // Off an isolated thread these fields are the process's, shared with every class running beside this one.
+        if (!EngineThread.Isolated)
+            throw new InvalidOperationException("a game test set up its engine off its class's isolated thread (see IsolatedEngines)");
         GameManager.sInstance = null;
         OnScreenController.sInstance = null;
         TimerHandler.sInstance = null;

@@ -264,7 +264,8 @@ public sealed class ClipLibrary
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Written aside and moved in, so that a game starting at the same moment never reads half a file.
-            var temp = path + "." + Environment.ProcessId + ".tmp";
+            // The aside name is the thread's too: engines side by side in one process may write it at once.
+            var temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
             File.WriteAllLines(temp, lines);
             File.Move(temp, path, overwrite: true);
         }

@@ -67,7 +67,8 @@ internal sealed class ContentCheckCache
             Directory.CreateDirectory(_folder);
             var path = Path.Combine(_folder, FileName);
             // Written aside and moved in, so that a second game starting at the same moment never reads half a file.
-            var temp = path + "." + Environment.ProcessId + ".tmp";
+            // The aside name is the thread's too: engines side by side in one process may write it at once.
+            var temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
             File.WriteAllLines(temp, keys);
             File.Move(temp, path, overwrite: true);
         }

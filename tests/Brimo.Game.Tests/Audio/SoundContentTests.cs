@@ -9,16 +9,19 @@ using Brimo.Runtime.Timing;
 namespace Brimo.Game.Tests.Audio;
 
 /// <summary>The game's sound assets and demo scene as shipped, and bad sound assets.</summary>
+[StartsEarly]
 public sealed class SoundContentTests
 {
     private static string ContentRoot => ContentLibrary.FindContentRoot() ?? throw new InvalidOperationException("no content folder above the tests");
 
     [Fact]
-    public void The_shipped_sound_assets_name_real_clips_and_loop_where_a_game_would()
+    public async Task The_shipped_sound_assets_name_real_clips_and_loop_where_a_game_would()
     {
         using var engine = new Engine(new EngineOptions { Clock = new SimulatedClock(), LogToConsole = false });
         var library = GameSetup.Install(engine, ContentRoot);
         var clips = engine.GetSystem<AudioSystem>()!.Clips;
+        // Every clip is made here (its peak is measured below): on several cores at once, as a window makes them.
+        await clips.StartBackground();
 
         var configs = library.Assets.OfType<SoundBoxConfig>().ToDictionary(c => c.AssetName);
         string[] looping = ["ThrustIdleSound", "ThrustSound", "StrongWindSound", "ScreamSound", "MusicGoodTime", "MusicMediumTime", "MusicCriticalTime"];

@@ -86,7 +86,7 @@ public sealed class Level03Tests
     {
         LevelWorld.ResetSingletons();
         var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
+        using var engine = new Engine(CheckedContent.Options(clock));
         PilotFlight.Game(ContentLibrary.FindContentRoot()!)(engine, new ScriptedPilot(engine, []));
         engine.Scenes.LoadSceneNow(3);
         new HeadlessHost(engine, clock).RunFrames(2);

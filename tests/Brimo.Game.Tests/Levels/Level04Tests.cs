@@ -60,7 +60,7 @@ public sealed class Level04Tests
     {
         var root = ContentLibrary.FindContentRoot()!;
         var clock = new SimulatedClock();
-        using var engine = new Runtime.Engine(new Runtime.EngineOptions { Clock = clock, LogToConsole = false });
+        using var engine = new Runtime.Engine(CheckedContent.Options(clock));
         GameSetup.Install(engine, root, null, new ScriptedInput());
         engine.Scenes.LoadSceneNow(4);
         new HeadlessHost(engine, clock).RunFrames(2);

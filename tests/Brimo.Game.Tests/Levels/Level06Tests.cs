@@ -56,7 +56,7 @@ public sealed class Level06Tests
     {
         LevelWorld.ResetSingletons();
         var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
+        using var engine = new Engine(CheckedContent.Options(clock));
         GameSetup.Install(engine, ContentLibrary.FindContentRoot()!, null, new ScriptedInput());
         engine.Scenes.LoadSceneNow(6);
         new HeadlessHost(engine, clock).RunFrames(3);

@@ -37,7 +37,7 @@ public sealed class Level14Tests
     {
         LevelWorld.ResetSingletons();
         var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
+        using var engine = new Engine(CheckedContent.Options(clock));
         GameSetup.Install(engine, ContentLibrary.FindContentRoot()!, null, new ScriptedInput());
         engine.Scenes.LoadSceneNow(engine.Scenes.IndexOf(Scene));
         var host = new HeadlessHost(engine, clock);

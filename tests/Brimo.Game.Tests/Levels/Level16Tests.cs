@@ -38,7 +38,7 @@ public sealed class Level16Tests
     {
         var flight = LevelFlight.WinsWithThreeStars(Scene, WinningRoute, bubbles: 10, maxSeconds: 45);
 
-        using var engine = new Engine(new EngineOptions { Clock = new SimulatedClock(), LogToConsole = false });
+        using var engine = new Engine(CheckedContent.Options(new SimulatedClock()));
         var balance = GameSetup.Install(engine, ContentLibrary.FindContentRoot()!).GetAsset<LevelBalancerConfig>(Scene);
         Assert.Equal(balance.bubbleCount, flight.Flown.Bubbles);
         Assert.Equal(FinishedLevelState.Perfect, ScoreRules.Finish(flight.Flown.Bubbles, 0, balance, balance, out _));

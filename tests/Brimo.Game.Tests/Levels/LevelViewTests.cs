@@ -13,6 +13,7 @@ using RenderCamera = Brimo.Runtime.Rendering.Camera;
 namespace Brimo.Game.Tests.Levels;
 
 /// <summary>Every level keeps the rectangle it declares on screen at any window shape, with the goal and the pair's start in it.</summary>
+[CasesSideBySide]
 public class LevelViewTests
 {
     public static TheoryData<string, int, int> Cases()
@@ -187,7 +188,7 @@ public class LevelViewTests
     {
         LevelWorld.ResetSingletons();
         var clock = new SimulatedClock();
-        var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
+        var engine = new Engine(CheckedContent.Options(clock));
         GameSetup.Install(engine, ContentLibrary.FindContentRoot()!);
         engine.GetSystem<RenderSystem>()!.SetScreenSize(w, h);
         engine.Scenes.LoadSceneNow(engine.Scenes.IndexOf(level));

@@ -23,7 +23,7 @@ public class LevelWalkTests
         Elements.ElementWorld.ResetSingletons();
         Scoring.ScoringRig.ResetSingletons();
         var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
+        using var engine = new Engine(CheckedContent.Options(clock));
         GameSetup.Install(engine, ContentLibrary.FindContentRoot()!);
         var host = new HeadlessHost(engine, clock);
         engine.GetSystem<Brimo.Game.Progress.ProgressStarter>()!.BringUp(1);
@@ -48,7 +48,7 @@ public class LevelWalkTests
     public void Each_level_has_one_goal_and_a_balance_asset_that_matches_what_it_places(int position)
     {
         var content = ContentLibrary.FindContentRoot()!;
-        using var engine = new Engine(new EngineOptions { Clock = new SimulatedClock(), LogToConsole = false });
+        using var engine = new Engine(CheckedContent.Options(new SimulatedClock()));
         var library = GameSetup.Install(engine, content);
         string scene = library.SceneList[position];
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "scenes", scene + ".json")), Lenient);

@@ -12,6 +12,7 @@ namespace Brimo.Game.Tests.Levels;
 /// the pair (where the view, and all that comes and goes with it, hangs most on the window's
 /// shape) are played headless at three window shapes and must end as stored, at the same places.
 /// </summary>
+[CasesSideBySide]
 public class LevelWindowShapeTests
 {
     private static readonly (int Width, int Height)[] Shapes = [(1280, 720), (1024, 768), (2560, 1080)];

@@ -20,7 +20,7 @@ public sealed class LifecycleContentTests : IDisposable
     {
         GameSingletons.Reset();
         var clock = new SimulatedClock();
-        _engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
+        _engine = new Engine(CheckedContent.Options(clock));
         GameSetup.Install(_engine, ContentLibrary.FindContentRoot() ?? throw new InvalidOperationException("no content folder above the tests"));
         _host = new HeadlessHost(_engine, clock, 1.0 / 60.0);
     }

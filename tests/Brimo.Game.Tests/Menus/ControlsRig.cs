@@ -19,7 +19,7 @@ internal sealed class ControlsRig : IDisposable
         GameSingletons.Reset();
         _ownsDir = dataDir == null;
         Dir = dataDir ?? Directory.CreateTempSubdirectory("brimo-controls-").FullName;
-        Engine = new Engine(new EngineOptions { Clock = _clock, Seed = seed, DataFolder = Dir, LogToConsole = false });
+        Engine = new Engine(CheckedContent.Options(_clock, seed, Dir));
         GameSetup.Install(Engine, ContentLibrary.FindContentRoot()!, null, device ?? Input);
         Host = new HeadlessHost(Engine, _clock, ReplayFile.GameFrame);
         int index = Engine.Scenes.IndexOf(scene);

@@ -30,7 +30,7 @@ public sealed class MenuContentTests : IDisposable
     {
         GameSingletons.Reset();
         if (save != null) File.WriteAllText(Path.Combine(_dir, SaveGameHandler.FileName), save);
-        _engine = new Engine(new EngineOptions { Clock = _clock, DataFolder = _dir, LogToConsole = false, DeveloperMode = dev });
+        _engine = new Engine(CheckedContent.Options(_clock, dataFolder: _dir, developerMode: dev));
         GameSetup.Install(_engine, ContentLibrary.FindContentRoot()!);
         _host = new HeadlessHost(_engine, _clock);
         _engine.GetSystem<ProgressStarter>()!.BringUp(scene);

@@ -17,7 +17,7 @@ internal sealed class OptionsRig : IDisposable
     {
         GameSingletons.Reset();
         var clock = new SimulatedClock();
-        Engine = new Engine(new EngineOptions { Clock = clock, DataFolder = dataDir, LogToConsole = false, Undrawn = true });
+        Engine = new Engine(CheckedContent.Options(clock, dataFolder: dataDir));
         GameSetup.Install(Engine, ContentLibrary.FindContentRoot()!, inputDevice: Input);
         Host = new HeadlessHost(Engine, clock, Frame);
     }

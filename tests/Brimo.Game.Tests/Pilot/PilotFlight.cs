@@ -24,7 +24,7 @@ public static class PilotFlight
         Func<Engine, ScriptedPilot, bool> done, double maxSeconds, ulong seed = 1, PilotTuning? tuning = null, double afterSeconds = 0)
     {
         var clock = new SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, Seed = seed, LogToConsole = false });
+        using var engine = new Engine(CheckedContent.Options(clock, seed));
         var pilot = new ScriptedPilot(engine, route, tuning);
         install(engine, pilot);
         var input = engine.RequireSystem<InputSystem>();
@@ -61,7 +61,7 @@ public static class PilotFlight
     public static Engine Replay(Action<Engine, IInputDevice> install, ReplayFile replay, double extraSeconds = 0, string? dataFolder = null, (int Width, int Height)? screen = null)
     {
         var clock = new SimulatedClock();
-        var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay.Seed, LogToConsole = false, DataFolder = dataFolder });
+        var engine = new Engine(CheckedContent.Options(clock, replay.Seed, dataFolder));
         var device = new ReplayInputDevice(replay);
         install(engine, device);
         if (screen is { } size) engine.RequireSystem<Brimo.Runtime.Rendering.RenderSystem>().SetScreenSize(size.Width, size.Height);

@@ -148,7 +148,7 @@ public class ScoringContentTests
     {
         ScoringRig.ResetSingletons();
         var clock = new Brimo.Runtime.Timing.SimulatedClock();
-        using var engine = new Engine(new EngineOptions { Clock = clock, LogToConsole = false });
+        using var engine = new Engine(CheckedContent.Options(clock));
         GameSetup.Install(engine, ContentLibrary.FindContentRoot()!);
         engine.Scenes.LoadSceneNow(engine.Scenes.IndexOf("HudDemo"));
         var host = new Brimo.Runtime.Hosting.HeadlessHost(engine, clock, ScoringRig.Frame) { StopWhen = () => GameSetup.RunIsOver(engine) };

@@ -8,6 +8,7 @@ using Brimo.Runtime.Physics;
 namespace Brimo.Game.Tests.Services;
 
 /// <summary>Achievements and the leaderboard after a completed level and from places in levels, through the game's own service.</summary>
+[CasesSideBySide]
 public class AchievementTests
 {
     private static readonly string[] PointAchievements =
@@ -191,7 +192,7 @@ public class AchievementTests
     {
         Scoring.ScoringRig.ResetSingletons();
         var clock = new Brimo.Runtime.Timing.SimulatedClock();
-        using var engine = new Brimo.Runtime.Engine(new Brimo.Runtime.EngineOptions { Clock = clock, LogToConsole = false });
+        using var engine = new Brimo.Runtime.Engine(CheckedContent.Options(clock));
         GameSetup.Install(engine, Brimo.Runtime.Data.ContentLibrary.FindContentRoot()!);
         engine.GetSystem<ProgressStarter>()!.BringUp(position);
         engine.Scenes.LoadSceneNow(position);

@@ -54,9 +54,9 @@ internal sealed class FixedTime : TimeProvider
 /// <summary>The game's achievements asset as shipped.</summary>
 internal static class Content
 {
-    private static AchievementsConfig? _achievements;
+    private static readonly Lazy<AchievementsConfig> Shipped = new(Load);
 
-    public static AchievementsConfig Achievements => _achievements ??= Load();
+    public static AchievementsConfig Achievements => Shipped.Value;
 
     private static AchievementsConfig Load()
     {
