@@ -230,6 +230,8 @@ internal static class Launcher
             Clock = simulated ?? (IClock)new WallClock(),
             Seed = replay?.Seed ?? options.Seed,
             DataFolder = dataDir,
+            // A save (the win's, say) is written beside the frames rather than inside one.
+            WriteBehind = true,
             Windowed = true,
             CheckCacheFolder = options.CheckCacheDir ?? dataDir,
             AppVersion = AppVersion,

@@ -55,7 +55,7 @@ public sealed class FolderSavedGames : ISavedGameClient
 
     public static string SidecarName(string name) => name + ".seen.json";
 
-    private DataFolder? Cloud => _owner.CloudDir == null ? null : new DataFolder(_owner.CloudDir, _log, _data.Durable) { CreateIfMissing = false };
+    private DataFolder? Cloud => _owner.CloudDir == null ? null : new DataFolder(_owner.CloudDir, _log, _data.Durable) { CreateIfMissing = false, Writer = _data.Writer };
 
     public void OpenWithManualConflictResolution(string name, DataSource source, bool prefetchDataOnConflict,
         ConflictCallback conflictCallback, Action<SavedGameRequestStatus, SavedGameMetadata?> completedCallback)
