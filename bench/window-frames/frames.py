@@ -36,6 +36,8 @@ if shutil.which("pulseaudio"):
         if os.path.exists(sock): break
         time.sleep(0.1)
 if a.slow_frames: os.makedirs(a.slow_frames, exist_ok=True)
+# A stopped run takes its sound server with it.
+signal.signal(signal.SIGTERM, lambda *_: (_ for _ in ()).throw(KeyboardInterrupt()))
 
 print("| replay | load | p50 | p99 | max | startupSeconds |")
 print("|---|---|---|---|---|---|")

@@ -59,12 +59,17 @@ internal sealed unsafe class FontSet : IDisposable
 
     public string? Path => _path;
 
+    /// <summary>The pixel sizes the font is loaded at; <see cref="For"/> of one gives that size.</summary>
+    public static IReadOnlyList<int> PixelSizes => Sizes;
+
     /// <summary>Drops the loaded sizes when new characters appeared (call between frames).</summary>
     public void Refresh()
     {
         if (_glyphVersion == _glyphs.Version) return;
         _glyphVersion = _glyphs.Version;
         _codepoints = [.. _glyphs.Codepoints];
+        // Worth knowing when a frame is slow: every size is made again for the new characters.
+        _log.Info($"fonts made again for {_codepoints.Length} characters");
         Unload();
         StartAhead();
     }

@@ -39,6 +39,23 @@ internal sealed class FrameDrawer : IDisposable
         if (pictures != null) EnsureAtlas(pictures);
         _fonts.Refresh();
         _fonts.LoadAll();
+        DrawEachTextureOnce();
+    }
+
+    /// <summary>
+    /// Draws a speck of every atlas page and every font size into the back buffer, which is never
+    /// shown (the first frame clears it): the software driver builds its drawing code for a
+    /// texture the first time it is drawn, which took tens of milliseconds of the first frame.
+    /// </summary>
+    private void DrawEachTextureOnce()
+    {
+        RL.BeginDrawing();
+        BeginPremultiplied();
+        for (int p = 0; p < _atlas.PageCount; p++)
+            RL.DrawTexturePro(_atlas.Page(p), new Rectangle(0, 0, 64, 64), new Rectangle(0, 0, 8, 8), Vector2.Zero, 0, Color.White);
+        EndPremultiplied();
+        foreach (int px in FontSet.PixelSizes) RL.DrawTextEx(_fonts.For(px), "Ag", Vector2.Zero, px, px * 0.02f, Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void DrawWorld(DrawList list)

@@ -21,6 +21,8 @@ internal sealed class TextureAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    public Texture2D Page(int index) => _pages[index];
+
     public bool TryGet(int id, out Texture2D texture, out Rectangle rect)
     {
         if ((uint)id < (uint)_page.Length && _page[id] >= 0)

@@ -246,9 +246,13 @@ internal static class Launcher
         var prepared = Task.Run(() =>
         {
             var failed = Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false);
-            if (failed == null) WindowHost.PrepareDrawing(engine);
-            return failed;
+            if (failed != null) return failed;
+            WindowHost.PrepareDrawing(engine);
+            engine.StoredSettings.ReadAhead();
+            return null;
         });
+        // The first run of the saving code, off the frames (a win would otherwise pay for it).
+        _ = Task.Run(Brimo.Game.GameSetup.WarmUpSaving);
         // A replay watched in a window ends on a panel and gives the keyboard and mouse back.
         ReplayEndPanel? endPanel = null;
         var window = new WindowOptions
