@@ -59,24 +59,32 @@ internal sealed unsafe class FontSet : IDisposable
 
     public string? Path => _path;
 
+    /// <summary>The pixel sizes the font is loaded at; <see cref="For"/> of one gives that size.</summary>
+    public static IReadOnlyList<int> PixelSizes => Sizes;
+
     /// <summary>Drops the loaded sizes when new characters appeared (call between frames).</summary>
     public void Refresh()
     {
         if (_glyphVersion == _glyphs.Version) return;
         _glyphVersion = _glyphs.Version;
         _codepoints = [.. _glyphs.Codepoints];
+        // Worth knowing when a frame is slow: every size is made again for the new characters.
+        _log.Info($"fonts made again for {_codepoints.Length} characters");
         Unload();
         StartAhead();
     }
 
-    /// <summary>Uploads the smallest size not loaded yet; false when every size is in.</summary>
-    public bool LoadNext()
+    /// <summary>Uploads the smallest size not loaded yet (given back with its pixel size); false when every size is in.</summary>
+    public bool LoadNext(out Font? font, out int pixels)
     {
+        font = null;
+        pixels = 0;
         if (_path == null) return false;
         for (int tier = 0; tier < Sizes.Length; tier++)
         {
             if (_fonts[tier] != null) continue;
-            _fonts[tier] = Load(tier);
+            font = _fonts[tier] = Load(tier);
+            pixels = Sizes[tier];
             return true;
         }
         return false;

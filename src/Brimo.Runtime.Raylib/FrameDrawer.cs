@@ -35,7 +35,7 @@ internal sealed class FrameDrawer : IDisposable
         }
         // The first frame sends only the pages it shows; the others follow one a frame after it,
         // so that a later frame showing a new page does not pay for it.
-        if (_atlas.PendingCount > 0 && _atlasFrames++ > 0) _atlas.UploadPending(1);
+        if (_atlas.PendingCount > 0 && _atlasFrames++ > 0 && _atlas.UploadPending(1) is >= 0 and var page) Touch(_atlas.Page(page));
     }
 
     /// <summary>
@@ -45,7 +45,11 @@ internal sealed class FrameDrawer : IDisposable
     public void RefreshFonts()
     {
         _fonts.Refresh();
-        if (_fontsPending && _fontFrames++ > 0) _fontsPending = _fonts.LoadNext();
+        if (_fontsPending && _fontFrames++ > 0)
+        {
+            _fontsPending = _fonts.LoadNext(out var font, out int pixels);
+            if (font is { } loaded) TouchFont(loaded, pixels);
+        }
     }
 
     /// <summary>
@@ -59,6 +63,27 @@ internal sealed class FrameDrawer : IDisposable
         _fonts.Refresh();
         _fontsPending = true;
         _fontFrames = 0;
+    }
+
+    /// <summary>
+    /// Draws an invisible speck of a texture just sent to the driver: the software driver builds
+    /// its drawing code for a texture the first time it is drawn, tens of milliseconds that would
+    /// otherwise fall on the first frame that shows it (often a level's first).
+    /// </summary>
+    private void Touch(Texture2D texture)
+    {
+        bool premultiplied = _premultiplied;
+        BeginPremultiplied();
+        RL.DrawTexturePro(texture, new Rectangle(0, 0, 64, 64), new Rectangle(0, 0, 8, 8), Vector2.Zero, 0, new Color(0, 0, 0, 0));
+        if (!premultiplied) EndPremultiplied();
+    }
+
+    private void TouchFont(Font font, int pixels)
+    {
+        bool premultiplied = _premultiplied;
+        EndPremultiplied();
+        RL.DrawTextEx(font, "Ag", Vector2.Zero, pixels, pixels * 0.02f, new Color(0, 0, 0, 0));
+        if (premultiplied) BeginPremultiplied();
     }
 
     public void DrawWorld(DrawList list)

@@ -30,6 +30,8 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>How many pages still wait to be sent to the driver.</summary>
     public int PendingCount { get; private set; }
 
+    public Texture2D Page(int index) => _pages[index];
+
     public bool TryGet(int id, out Texture2D texture, out Rectangle rect)
     {
         if ((uint)id < (uint)_page.Length && _page[id] >= 0)
@@ -45,15 +47,18 @@ internal sealed class TextureAtlas : IDisposable
         return false;
     }
 
-    /// <summary>Sends up to <paramref name="pages"/> waiting pages to the driver, lowest first.</summary>
-    public void UploadPending(int pages = int.MaxValue)
+    /// <summary>Sends up to <paramref name="pages"/> waiting pages to the driver, lowest first; the last page sent, or −1 when none was.</summary>
+    public int UploadPending(int pages = int.MaxValue)
     {
+        int last = -1;
         for (int p = 0; p < _pending.Length && pages > 0 && PendingCount > 0; p++)
         {
             if (_pending[p] == null) continue;
             Upload(p);
+            last = p;
             pages--;
         }
+        return last;
     }
 
     /// <summary>The pixels of every page, with their smaller sizes, and where each picture sits: all made without touching graphics state.</summary>

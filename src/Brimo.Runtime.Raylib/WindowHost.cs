@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using Brimo.Runtime.Diagnostics;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Timing;
 using Brimo.Runtime.UI;
@@ -22,6 +23,14 @@ public static class WindowHost
 
     /// <summary>The line written on standard error once the first frame is on screen, when asked for; a launcher times it.</summary>
     public const string FirstFrameMarker = "first frame drawn";
+
+    /// <summary>
+    /// Set to a file path to have every frame of at least <see cref="SlowFrameMsVariable"/> ms (4 by
+    /// default) broken down there at the end of the run (<see cref="FrameProbe"/>).
+    /// </summary>
+    public const string SlowFramesVariable = "BRIMO_SLOW_FRAMES";
+
+    public const string SlowFrameMsVariable = "BRIMO_SLOW_FRAME_MS";
 
     /// <summary>
     /// Starts the work of the first frame's drawing that needs no window (packing the pictures into
@@ -137,6 +146,34 @@ public static class WindowHost
 
     private static int Loop(Engine engine, WindowOptions options, RenderSystem? render, UISystem? ui, FrameDrawer drawer, Action? beforeFrame, DisplayApplier display)
     {
+        var probe = engine.Probe = SlowFrameProbe();
+        try { return LoopFrames(engine, options, render, ui, drawer, beforeFrame, display, probe); }
+        finally
+        {
+            engine.Probe = null;
+            if (probe != null) WriteSlowFrames(probe, engine);
+        }
+    }
+
+    private static FrameProbe? SlowFrameProbe()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(SlowFramesVariable))) return null;
+        double ms = double.TryParse(Environment.GetEnvironmentVariable(SlowFrameMsVariable), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : 4;
+        return new FrameProbe(ms);
+    }
+
+    private static void WriteSlowFrames(FrameProbe probe, Engine engine)
+    {
+        var path = Environment.GetEnvironmentVariable(SlowFramesVariable)!;
+        try { File.WriteAllLines(path, probe.Lines); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Warning($"the slow frames could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    private static int LoopFrames(Engine engine, WindowOptions options, RenderSystem? render, UISystem? ui, FrameDrawer drawer, Action? beforeFrame, DisplayApplier display, FrameProbe? probe)
+    {
         bool reportFirst = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1";
         bool firstDrawn = false;
         var report = options.Report;
@@ -149,6 +186,7 @@ public static class WindowHost
                 return 1;
             }
             long frameStart = Stopwatch.GetTimestamp();
+            probe?.BeginFrame();
             report?.FrameStarting?.Invoke();
             if (Input.WindowKeys.Poll()) display.WindowToggledFullscreen();
             display.Apply(initial: false);
@@ -165,6 +203,7 @@ public static class WindowHost
             {
                 beforeFrame?.Invoke();
                 engine.WindowFocused = RL.IsWindowFocused();
+                probe?.Mark("host");
                 engine.RunFrame();
             }
             catch (Exception e)
@@ -186,13 +225,17 @@ public static class WindowHost
                 {
                     drawer.EnsureAtlas(render.Pictures);
                     render.BuildWorld();
+                    probe?.Mark("build-world");
                     drawer.DrawWorld(render.World);
+                    probe?.Mark("draw-world");
                 }
                 if (ui != null)
                 {
                     ui.BuildDraw();
+                    probe?.Mark("build-ui");
                     drawer.RefreshFonts();
                     drawer.DrawUI(ui.Draw);
+                    probe?.Mark("draw-ui");
                 }
             }
             catch (Exception e)
@@ -203,6 +246,8 @@ public static class WindowHost
             // What is still batched goes to the driver now, so the frame's time counts its whole
             // submission and leaves out only the swap and the wait for the display.
             Rlgl.DrawRenderBatchActive();
+            probe?.Mark("submit");
+            probe?.EndFrame(engine.Time.FrameCount);
             report?.Frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             report?.FrameSubmitted?.Invoke();
             if (shoot)

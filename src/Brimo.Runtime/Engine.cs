@@ -38,7 +38,7 @@ public sealed class Engine : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        Data = new DataFolder(options.DataFolder, Log, options.DurableData);
+        Data = new DataFolder(options.DataFolder, Log, options.DurableData) { Writer = options.WriteBehind ? new DataWriter() : null };
         if (Data.IsAvailable) Log.OpenFile(Data.PathOf("brimo.log"));
         StoredSettings = new StoredSettings(Data, Log);
         // Bound once: a method group passed per frame would allocate a delegate every frame.
@@ -99,6 +99,9 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Set by a host asked to break slow frames down (<see cref="FrameProbe"/>); null in normal runs.</summary>
+    public FrameProbe? Probe { get; set; }
 
     internal long NextCreationOrder() => ++_objectOrder;
 
@@ -227,6 +230,7 @@ public sealed class Engine : IDisposable
         // 1. Input (or the replay's frame) and one background build step.
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeginFrame());
         GuardScene(_stepBackgroundLoad, "building a scene in the background");
+        Probe?.Mark("input");
 
         // 2. Physics ticks: scaled time accumulates; each whole step runs the physics-tick hooks,
         //    the step, then the contact and area events and the routines that wait for a tick.
@@ -252,22 +256,27 @@ public sealed class Engine : IDisposable
         }
         if (_physicsAccumulator < 0) _physicsAccumulator = 0;
         Time.PhysicsInterpolation = (float)(_physicsAccumulator / GameTime.PhysicsStep);
+        Probe?.Mark("physics");
 
         // 3. First-frame hooks of components that have not had theirs.
         _sceneSwapped = false;
         Lifecycle.RunFirstFrame();
+        Probe?.Mark("first-frame");
 
         // 4. Frame hooks.
         Lifecycle.RunFrame();
+        Probe?.Mark("frame");
 
         // 5. Timed routines and delayed or repeated calls that are due.
         Routines.RunSlot(WaitKind.NextFrame);
         Routines.RunDelayedCalls();
         Routines.RunTimedDestroys();
+        Probe?.Mark("routines");
 
         // 6. Late-frame hooks, then the systems that animate what the frame decided.
         Lifecycle.RunLateFrame();
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.LateFrame());
+        Probe?.Mark("late");
 
         // 7. End-of-frame waits, deferred destruction, a pending scene swap.
         Routines.RunSlot(WaitKind.EndOfFrame);
@@ -275,6 +284,7 @@ public sealed class Engine : IDisposable
         GuardScene(_runPendingSwap, "swapping scenes");
         Lifecycle.Compact();
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.EndFrame());
+        Probe?.Mark("end");
 
         // 8. Drawing is the window backend's, after this returns.
     }
@@ -299,6 +309,8 @@ public sealed class Engine : IDisposable
         MarkDead(Scenes.Kept.Roots);
         foreach (var s in _systems) (s as IDisposable)?.Dispose();
         StoredSettings.Flush();
+        // Every write asked for is on the disk before the engine goes.
+        Data.Writer?.Dispose();
         Log.Dispose();
     }
 

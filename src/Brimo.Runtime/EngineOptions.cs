@@ -17,6 +17,13 @@ public sealed class EngineOptions
     /// <summary>False for a data folder thrown away after the run: its files are not flushed to the disk.</summary>
     public bool DurableData { get; init; } = true;
 
+    /// <summary>
+    /// Whether the data folder's files are written on a worker (<see cref="Storage.DataWriter"/>),
+    /// so that a frame that saves does not wait for the disk; a window run's. The engine waits for
+    /// the writes when it is disposed.
+    /// </summary>
+    public bool WriteBehind { get; init; }
+
     /// <summary>True in a window: audio and drawing have a device behind them.</summary>
     public bool Windowed { get; init; }
 

@@ -237,6 +237,8 @@ internal static class Launcher
             Clock = simulated ?? (IClock)new WallClock(),
             Seed = replay?.Seed ?? options.Seed,
             DataFolder = dataDir,
+            // A save (the win's, say) is written beside the frames rather than inside one.
+            WriteBehind = true,
             Windowed = true,
             CheckCacheFolder = options.CheckCacheDir ?? dataDir,
             AppVersion = AppVersion,
@@ -262,12 +264,15 @@ internal static class Launcher
             if (failed != null) return failed;
             WindowHost.PrepareDrawing(engine);
             engine.RequireSystem<AudioSystem>().Device = NullAudioDevice.Instance;
+            engine.StoredSettings.ReadAhead();
             Brimo.Runtime.Diagnostics.StartupTrace.Mark("prepared on worker, loading first scene");
             engine.Scenes.LoadSceneNow(FirstScene);
             WindowHost.PrepareText(engine);
             Brimo.Runtime.Diagnostics.StartupTrace.Mark("first scene loaded on worker");
             return null;
         });
+        // The first run of the saving code, off the frames (a win would otherwise pay for it).
+        _ = Task.Run(Brimo.Game.GameSetup.WarmUpSaving);
         // A replay watched in a window ends on a panel and gives the keyboard and mouse back.
         ReplayEndPanel? endPanel = null;
         var window = new WindowOptions

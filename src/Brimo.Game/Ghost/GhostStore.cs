@@ -21,10 +21,10 @@ public sealed class GhostStore
     private readonly Log _log;
     private bool _refusedReported;
 
-    public GhostStore(string dataRoot, Log log)
+    public GhostStore(string dataRoot, Log log, DataWriter? writer = null)
     {
         Root = Path.Combine(dataRoot, FolderName);
-        _folder = new DataFolder(Root, log);
+        _folder = new DataFolder(Root, log) { Writer = writer };
         _log = log;
     }
 

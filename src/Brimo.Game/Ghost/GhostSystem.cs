@@ -100,7 +100,7 @@ public sealed class GhostSystem : EngineSystem
 
     protected override void OnAttached()
     {
-        if (Engine.Data.Root is { } root) _store = new GhostStore(root, Engine.Log);
+        if (Engine.Data.Root is { } root) _store = new GhostStore(root, Engine.Log, Engine.Data.Writer);
         if (Engine.GetSystem<InputSystem>() is { } input) input.FrameRead += CaptureInput;
     }
 

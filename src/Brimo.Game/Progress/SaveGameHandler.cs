@@ -53,7 +53,7 @@ public sealed class SaveGameHandler : Component
         get
         {
             if (_folder == null || _folder.Root != NullIfEmpty(savePath))
-                _folder = Engine.Data.Root == NullIfEmpty(savePath) ? Engine.Data : new DataFolder(NullIfEmpty(savePath), Log, Engine.Data.Durable);
+                _folder = Engine.Data.Root == NullIfEmpty(savePath) ? Engine.Data : new DataFolder(NullIfEmpty(savePath), Log, Engine.Data.Durable) { Writer = Engine.Data.Writer };
             return _folder;
         }
     }

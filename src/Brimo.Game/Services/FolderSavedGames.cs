@@ -46,6 +46,9 @@ public sealed class FolderSavedGames : ISavedGameClient
         public void ChooseMetadata(SavedGameMetadata chosen) => Chosen = chosen;
     }
 
+    /// <summary>Writes a record's text once for nothing, so that the serializer has it ready before a save needs it.</summary>
+    internal static void WarmUp() => PlainJson.Serialize(new Seen());
+
     /// <summary>What this computer last saw of a saved game.</summary>
     private sealed class Seen
     {
@@ -55,7 +58,7 @@ public sealed class FolderSavedGames : ISavedGameClient
 
     public static string SidecarName(string name) => name + ".seen.json";
 
-    private DataFolder? Cloud => _owner.CloudDir == null ? null : new DataFolder(_owner.CloudDir, _log, _data.Durable) { CreateIfMissing = false };
+    private DataFolder? Cloud => _owner.CloudDir == null ? null : new DataFolder(_owner.CloudDir, _log, _data.Durable) { CreateIfMissing = false, Writer = _data.Writer };
 
     public void OpenWithManualConflictResolution(string name, DataSource source, bool prefetchDataOnConflict,
         ConflictCallback conflictCallback, Action<SavedGameRequestStatus, SavedGameMetadata?> completedCallback)

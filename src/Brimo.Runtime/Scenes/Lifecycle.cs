@@ -155,15 +155,17 @@ public sealed class Lifecycle
         {
             var c = list[i];
             if (!c.FirstFrameRan || !c.IsActiveAndEnabled) continue;
-            try { hook(c); }
-            catch (Exception e) { Report(c, what, e); }
+            Call(c, hook, what);
         }
     }
 
     private void Call(Component c, Action<Component> hook, string what)
     {
+        var probe = _engine.Probe;
+        long start = probe == null ? 0 : Diagnostics.FrameProbe.BeginHook();
         try { hook(c); }
         catch (Exception e) { Report(c, what, e); }
+        probe?.EndHook(start, c.GetType(), what);
     }
 
     private void Report(Component c, string what, Exception e) =>

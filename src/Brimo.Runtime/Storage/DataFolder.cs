@@ -32,8 +32,36 @@ public sealed class DataFolder
     /// <summary>The folder's path, or null when nothing is kept on disk.</summary>
     public string? Root { get; }
 
+    /// <summary>
+    /// Where the writes go when set: to a worker that does them in order (a window run's, so that a
+    /// frame never waits for the disk); null writes at once. Folders that share files share one.
+    /// </summary>
+    public DataWriter? Writer { get; init; }
+
     /// <summary>True until a write has failed (or when there is no folder at all).</summary>
-    public bool IsAvailable => Root != null && !_reportedFailure;
+    public bool IsAvailable
+    {
+        get
+        {
+            CollectFailure();
+            return Root != null && !_reportedFailure;
+        }
+    }
+
+    private Exception? _behindFailure;
+
+    /// <summary>Keeps a write that failed on the worker, for this folder's next call to report.</summary>
+    private void FailedBehind(Exception e) => Interlocked.CompareExchange(ref _behindFailure, e, null);
+
+    /// <summary>Reports here a write that failed on the worker.</summary>
+    private void CollectFailure()
+    {
+        if (_behindFailure == null || Interlocked.Exchange(ref _behindFailure, null) is not { } e) return;
+        ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
+    }
+
+    /// <summary>Waits for the writes still to come to the file at <paramref name="path"/>, so that what follows sees them.</summary>
+    private void Settle(string path) => Writer?.WaitFor(path);
 
     /// <summary>The per-user data folder of the operating system for Brimo: XDG on Linux, AppData on Windows, Application Support on macOS.</summary>
     public static string DefaultPath()
@@ -80,10 +108,23 @@ public sealed class DataFolder
         return Path.Combine(Root ?? "", name);
     }
 
-    public bool Exists(string fileName) => Root != null && File.Exists(PathOf(fileName));
+    public bool Exists(string fileName)
+    {
+        if (Root == null) return false;
+        var path = PathOf(fileName);
+        if (Writer != null && Writer.TryPending(path, out _)) return true;
+        Settle(path);
+        return File.Exists(path);
+    }
 
     /// <summary>Whether the name in the folder is a symbolic link (which the folder never reads or writes through).</summary>
-    public bool IsLink(string fileName) => Root != null && RegularFile.KindOf(PathOf(fileName)) == FileKind.SymbolicLink;
+    public bool IsLink(string fileName)
+    {
+        if (Root == null) return false;
+        var path = PathOf(fileName);
+        Settle(path);
+        return RegularFile.KindOf(path) == FileKind.SymbolicLink;
+    }
 
     /// <summary>A data file far larger than any the game writes is not read.</summary>
     public const long MaxFileBytes = 4 << 20;
@@ -106,6 +147,9 @@ public sealed class DataFolder
     {
         if (Root == null) return null;
         var path = PathOf(fileName);
+        // A write still to come is what the file will hold: read it, not the disk.
+        if (Writer != null && Writer.TryPending(path, out var pending)) return pending;
+        Settle(path);
         try
         {
             return RegularFile.KindOf(path) == FileKind.Missing ? null : RegularFile.ReadAllText(path, MaxFileBytes);
@@ -140,10 +184,19 @@ public sealed class DataFolder
         {
             // A write that would change nothing is left out: a start writes the save several times
             // over with the progress it just read, and each durable write waits for the disk.
-            if (Holds(path, bytes) && (backup == null || Holds(backup, bytes))) return true;
+            // (Only against what is on the disk: with writes still to come behind the frames the disk may be about to change.)
+            bool queued = Writer != null && (Writer.IsPending(path) || (backup != null && Writer.IsPending(backup)));
+            if (!queued && Holds(path, bytes) && (backup == null || Holds(backup, bytes))) return true;
             EnsureCreated();
-            if (backup != null && File.Exists(path)) ReplaceDurably(backup, File.ReadAllBytes(path), Durable);
-            ReplaceDurably(path, bytes, Durable);
+            bool durable = Durable;
+            if (Writer != null)
+            {
+                // Written behind the frame: the bytes are the caller's only until it returns.
+                var copy = bytes.ToArray();
+                Writer.EnqueueWhole(path, backup, Encoding.UTF8.GetString(copy), () => Replace(path, backup, copy, durable), FailedBehind);
+                return true;
+            }
+            Replace(path, backup, bytes, durable);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -182,6 +235,13 @@ public sealed class DataFolder
         }
     }
 
+    /// <summary>The file it replaces kept as <paramref name="backup"/> first (when given), then the file itself.</summary>
+    private void Replace(string path, string? backup, ReadOnlySpan<byte> bytes, bool durable)
+    {
+        if (backup != null && File.Exists(path)) ReplaceDurably(backup, File.ReadAllBytes(path), durable);
+        ReplaceDurably(path, bytes, durable);
+    }
+
     /// <summary>Appends one line to the file (created when missing). False when it cannot, or when the file is not a regular one.</summary>
     public bool AppendLine(string fileName, string line)
     {
@@ -191,8 +251,13 @@ public sealed class DataFolder
         try
         {
             EnsureCreated();
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            if (Writer != null)
+            {
+                Writer.Enqueue(path, null, () => Append(path, bytes), FailedBehind);
+                return true;
+            }
+            Append(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -200,6 +265,12 @@ public sealed class DataFolder
             ReportFailure($"the data folder '{Root}' cannot be written ({e.Message}); progress will not be kept");
             return false;
         }
+    }
+
+    private static void Append(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        stream.Write(bytes);
     }
 
     private void EnsureCreated()
@@ -260,6 +331,7 @@ public sealed class DataFolder
         try
         {
             var path = PathOf(fileName);
+            Settle(path);
             if (File.Exists(path)) File.Delete(path);
             return true;
         }
@@ -278,6 +350,7 @@ public sealed class DataFolder
     {
         if (Root == null) return null;
         var path = PathOf(fileName);
+        Settle(path);
         if (RegularFile.KindOf(path) != FileKind.Regular) return null;
         var stamp = Time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         for (int n = 1; n < 100; n++)

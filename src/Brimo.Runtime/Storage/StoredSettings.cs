@@ -25,6 +25,16 @@ public sealed class StoredSettings
 
     private Dictionary<string, float> Values => _values ??= Load();
 
+    /// <summary>
+    /// Reads the file now rather than at the first ask (a level's first frame), and has the
+    /// serializer ready for the first write. For a host's start-up, before anything else uses them.
+    /// </summary>
+    public void ReadAhead()
+    {
+        _ = Values;
+        JsonSerializer.Serialize(new Dictionary<string, float> { [FileName] = 0f });
+    }
+
     public bool HasKey(string key) => Values.ContainsKey(key);
 
     public float GetFloat(string key, float fallback = 0f) => Values.TryGetValue(key, out var v) ? v : fallback;

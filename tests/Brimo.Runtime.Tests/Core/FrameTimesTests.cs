@@ -1,4 +1,5 @@
 using Brimo.Runtime.Diagnostics;
+using Brimo.Runtime.Scenes;
 
 namespace Brimo.Runtime.Tests.Core;
 
@@ -30,5 +31,49 @@ public class FrameTimesTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10_000; i++) times.Add(i * 0.013);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class FrameProbeTests
+{
+    private sealed class Slow : Component
+    {
+        public double Ms;
+
+        protected internal override void OnFrame()
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < Ms) { }
+        }
+    }
+
+    private sealed class Quick : Component
+    {
+        protected internal override void OnFrame() { }
+    }
+
+    [Fact]
+    public void A_slow_frame_is_written_down_with_its_phases_and_slowest_hook_and_a_quick_one_is_not()
+    {
+        using var w = new TestWorld();
+        Slow? slow = null;
+        w.Load((e, s) =>
+        {
+            e.CreateStagedObject("quick", null, s).AddComponent<Quick>();
+            slow = e.CreateStagedObject("slow", null, s).AddComponent<Slow>();
+        });
+        w.Frames(1);
+        var probe = w.Engine.Probe = new FrameProbe(thresholdMs: 3);
+        foreach (var ms in new[] { 0.0, 6.0 })
+        {
+            slow!.Ms = ms;
+            probe.BeginFrame();
+            w.Engine.RunFrame();
+            probe.EndFrame(w.Engine.Time.FrameCount);
+        }
+        var line = Assert.Single(probe.Lines);
+        Assert.StartsWith($"frame {w.Engine.Time.FrameCount} ", line, StringComparison.Ordinal);
+        foreach (var part in new[] { " input ", " physics ", " first-frame ", " frame ", " routines ", " late ", " end ", "| slowest hook Slow.frame ", "| jit here ", "| gc 0/0/0 " })
+            Assert.Contains(part, line, StringComparison.Ordinal);
     }
 }

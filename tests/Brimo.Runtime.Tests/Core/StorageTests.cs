@@ -107,11 +107,13 @@ public sealed class StorageTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)] // a scratch folder: written in place, not flushed to the disk
-    public void A_write_with_a_backup_keeps_the_file_it_replaces_and_leaves_no_temporary_file(bool durable)
+    [InlineData(true, false)]
+    [InlineData(false, false)] // a scratch folder: written in place, not flushed to the disk
+    [InlineData(true, true)] // written behind, on a worker: every read still sees the last write
+    public void A_write_with_a_backup_keeps_the_file_it_replaces_and_leaves_no_temporary_file(bool durable, bool behind)
     {
-        var folder = new DataFolder(_dir, new Log { WriteToConsole = false }, durable);
+        using var writer = behind ? new DataWriter() : null;
+        var folder = new DataFolder(_dir, new Log { WriteToConsole = false }, durable) { Writer = writer };
         Assert.True(folder.WriteAllText("a.json", "1", "a.json.bak"));
         Assert.False(folder.Exists("a.json.bak")); // nothing to back up yet
         Assert.True(folder.WriteAllText("a.json", "2", "a.json.bak"));
@@ -119,7 +121,40 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(("3", "2"), (folder.ReadAllText("a.json"), folder.ReadAllText("a.json.bak")));
         Assert.True(folder.AppendLine("b.jsonl", "x") && folder.AppendLine("b.jsonl", "y"));
         Assert.Equal("x\ny\n", folder.ReadAllText("b.jsonl"));
+        Assert.True(folder.WriteAllText("c.json", "first") && folder.Delete("c.json") && folder.WriteAllText("c.json", "again"));
+        writer?.Drain();
+        Assert.Equal(("3", "2", "again"), (File.ReadAllText(Path.Combine(_dir, "a.json")), File.ReadAllText(Path.Combine(_dir, "a.json.bak")), File.ReadAllText(Path.Combine(_dir, "c.json"))));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_write_behind_that_fails_is_reported_once_by_its_folder_and_later_writes_are_refused()
+    {
+        // A folder where the temporary file should go: the worker's write fails.
+        Directory.CreateDirectory(Path.Combine(_dir, "a.json.tmp"));
+        var log = new Log { WriteToConsole = false };
+        using var writer = new DataWriter();
+        var folder = new DataFolder(_dir, log) { Writer = writer };
+        Assert.True(folder.WriteAllText("a.json", "1"));
+        writer.Drain();
+        Assert.False(folder.WriteAllText("b.json", "2"));
+        Assert.False(folder.IsAvailable);
+        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(_dir, "b.json")));
+    }
+
+    [Fact]
+    public void An_engine_that_writes_behind_has_every_write_on_the_disk_once_it_is_disposed()
+    {
+        using (var engine = new Engine(new EngineOptions { DataFolder = _dir, WriteBehind = true, LogToConsole = false }))
+        {
+            for (int i = 0; i < 20; i++) engine.Data.WriteAllText("save.json", i.ToString(System.Globalization.CultureInfo.InvariantCulture), "save.json.bak");
+            engine.StoredSettings.SetFloat("k", 2);
+            engine.StoredSettings.Flush();
+        }
+        Assert.Equal(("19", "18"), (File.ReadAllText(Path.Combine(_dir, "save.json")), File.ReadAllText(Path.Combine(_dir, "save.json.bak"))));
+        using var again = new TestWorld(dataFolder: _dir);
+        Assert.Equal(2f, again.Engine.StoredSettings.GetFloat("k"));
     }
 
     [Theory]
