@@ -63,8 +63,11 @@ public class FrameProbeTests
             slow = e.CreateStagedObject("slow", null, s).AddComponent<Slow>();
         });
         w.Frames(1);
-        var probe = w.Engine.Probe = new FrameProbe(thresholdMs: 3);
-        foreach (var ms in new[] { 0.0, 6.0 })
+        // The margins are wide because other tests run beside this one: a quick frame on a busy
+        // machine can take several milliseconds, the probe's own first frame compiles its code, and
+        // their garbage may bring a collection into the slow frame (the counts are the process's).
+        var probe = w.Engine.Probe = new FrameProbe(thresholdMs: 30);
+        foreach (var ms in new[] { 0.0, 0.0, 60.0 })
         {
             slow!.Ms = ms;
             probe.BeginFrame();
@@ -73,7 +76,7 @@ public class FrameProbeTests
         }
         var line = Assert.Single(probe.Lines);
         Assert.StartsWith($"frame {w.Engine.Time.FrameCount} ", line, StringComparison.Ordinal);
-        foreach (var part in new[] { " input ", " physics ", " first-frame ", " frame ", " routines ", " late ", " end ", "| slowest hook Slow.frame ", "| jit here ", "| gc 0/0/0 " })
+        foreach (var part in new[] { " input ", " physics ", " first-frame ", " frame ", " routines ", " late ", " end ", "| slowest hook Slow.frame ", "| jit here ", "| gc " })
             Assert.Contains(part, line, StringComparison.Ordinal);
     }
 }
