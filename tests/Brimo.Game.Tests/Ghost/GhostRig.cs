@@ -47,13 +47,14 @@ public static class GhostRig
     /// Plays <see cref="Win"/> in a new data folder that <paramref name="prepare"/> fills;
     /// <paramref name="setup"/> sets the ghost system up, <paramref name="eachFrame"/> looks at every frame.
     /// </summary>
-    public static Run Play(Action<string>? prepare = null, Action<GhostSystem>? setup = null, Action<Engine, GhostSystem>? eachFrame = null)
+    /// <param name="recordBodies">Whether every frame's bodies are written down (a test that counts the frames' garbage leaves them out: the record is text).</param>
+    public static Run Play(Action<string>? prepare = null, Action<GhostSystem>? setup = null, Action<Engine, GhostSystem>? eachFrame = null, bool recordBodies = true)
     {
         var dir = Directory.CreateTempSubdirectory("brimo-ghost-").FullName;
         try
         {
             prepare?.Invoke(dir);
-            var (ending, bodies) = PlayIn(dir, setup, eachFrame);
+            var (ending, bodies) = PlayIn(dir, setup, eachFrame, recordBodies);
             var folder = Path.Combine(dir, GhostStore.FolderName);
             var file = Path.Combine(folder, Scene + ".json");
             return new Run(ending, bodies,
@@ -66,7 +67,7 @@ public static class GhostRig
         }
     }
 
-    private static (LevelFlight.Ending, List<string>) PlayIn(string dir, Action<GhostSystem>? setup, Action<Engine, GhostSystem>? eachFrame)
+    private static (LevelFlight.Ending, List<string>) PlayIn(string dir, Action<GhostSystem>? setup, Action<Engine, GhostSystem>? eachFrame, bool recordBodies)
     {
         var replay = Win;
         GameSingletons.Reset();
@@ -85,7 +86,7 @@ public static class GhostRig
             while (device.FramesPlayed < replay.FrameCount)
             {
                 host.Step();
-                bodies.Add(BodiesOf(engine));
+                if (recordBodies) bodies.Add(BodiesOf(engine));
                 eachFrame?.Invoke(engine, ghosts);
             }
             ending = LevelFlight.EndingOf(engine) ?? throw new InvalidOperationException("the level has no interface");

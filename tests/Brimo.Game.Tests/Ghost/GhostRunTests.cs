@@ -139,11 +139,14 @@ public sealed class GhostRunTests(GhostRunFixture runs) : IClassFixture<GhostRun
                 // In flight: past the level's first second, before the win.
                 if (e.Time.FrameCount == 120) start = GC.GetAllocatedBytesForCurrentThread();
                 if (e.Time.FrameCount == 420) end = GC.GetAllocatedBytesForCurrentThread();
-            });
+            }, recordBodies: false);
             return end - start;
         }
         long plain = Steady(g => (g.PlaysBack, g.KeepsRuns) = (false, false), null);
         long ghost = Steady(_ => { }, runs.Shifted);
-        Assert.True(ghost <= plain, $"the frames allocated {ghost} B with the ghost, {plain} B without");
+        // The 300 frames hold a few one-off costs of the level (its events' first runs) whose size
+        // wanders by some tens of bytes with what runs beside the test; an object made by the ghost
+        // in every frame would be 300 objects of 24 B or more, far past the kilobyte allowed.
+        Assert.True(ghost <= plain + 1024, $"the frames allocated {ghost} B with the ghost, {plain} B without");
     }
 }
