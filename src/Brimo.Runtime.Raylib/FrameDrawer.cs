@@ -56,13 +56,22 @@ internal sealed class FrameDrawer : IDisposable
     /// Readies the picture atlas and the fonts ahead of the first frame. The atlas pages and the
     /// font sizes go to the driver as the first frame draws with them, and the rest over the frames
     /// after it, one a frame: through a software driver an atlas page takes tens of milliseconds.
+    /// With <paramref name="uploadAll"/> everything goes (and is drawn once, unseen) before the first frame.
     /// </summary>
-    public void WarmUp(PictureLibrary? pictures)
+    public void WarmUp(PictureLibrary? pictures, bool uploadAll = false)
     {
         if (pictures != null) EnsureAtlas(pictures);
         _fonts.Refresh();
         _fontsPending = true;
         _fontFrames = 0;
+        if (!uploadAll) return;
+        // Into the back buffer, which the first frame clears before anything is shown.
+        RL.BeginDrawing();
+        while (_atlas.UploadPending(1) is >= 0 and var page) Touch(_atlas.Page(page));
+        while (_fonts.LoadNext(out var font, out int pixels)) if (font is { } loaded) TouchFont(loaded, pixels);
+        _fontsPending = false;
+        EndPremultiplied();
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>

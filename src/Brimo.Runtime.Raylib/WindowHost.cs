@@ -115,7 +115,7 @@ public static class WindowHost
             render?.Pictures.Build();
             drawer = new FrameDrawer(TakeFonts(engine, ui));
             afterWindowOpened?.Invoke();
-            drawer.WarmUp(render?.Pictures);
+            drawer.WarmUp(render?.Pictures, options.UploadAhead?.Invoke() ?? false);
             Diagnostics.StartupTrace.Mark("warmed up");
             long loopStart = Stopwatch.GetTimestamp();
             // While the window plays, the collector avoids full blocking collections (the sounds

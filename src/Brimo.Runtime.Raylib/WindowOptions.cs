@@ -43,6 +43,14 @@ public sealed class WindowOptions
     public Func<IReadOnlyList<WindowIcon>>? Icons { get; init; }
 
     /// <summary>
+    /// True (asked once the first scene is known) to send every texture to the driver before the
+    /// first frame: a run that opens straight on a level would otherwise pay for the uploads in
+    /// its first frames of play. A run that opens on a menu leaves them to the menu's frames, which
+    /// brings its first picture sooner.
+    /// </summary>
+    public Func<bool>? UploadAhead { get; init; }
+
+    /// <summary>
     /// Called with an exception that is ending the run while the window is still open; the text it
     /// returns (null: none) is shown in the window until a key, a click or the close button.
     /// </summary>

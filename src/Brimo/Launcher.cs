@@ -290,6 +290,7 @@ internal static class Launcher
             FrameCap = fixedStep ? (int)Math.Round(1.0 / frameDuration) : 0,
             Title = $"Brimo {AppVersion}",
             Icons = () => icons.GetAwaiter().GetResult(),
+            UploadAhead = () => FirstScene != 0,
             CrashNotice = e => CrashHandler.Report(e, "main"),
             PendingNotice = CrashHandler.WindowNotice,
             NoticeDismissed = CrashHandler.NoticeDismissed,
