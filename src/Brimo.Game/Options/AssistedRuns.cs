@@ -30,8 +30,11 @@ public static class AssistedRuns
             engine.Data.Time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)));
         if (runs.Count > MaxRuns) runs.RemoveRange(0, runs.Count - MaxRuns);
         engine.Log.Info($"an assisted win of level {level} (score {score}, {stars} stars) is kept in {FileName}, not in the save");
-        return engine.Data.IsAvailable && engine.Data.WriteAllText(FileName, JsonSerializer.Serialize(new { runs }, Indented) + "\n");
+        return engine.Data.IsAvailable && engine.Data.WriteAllText(FileName, Text(runs));
     }
+
+    /// <summary>The file's text for these runs.</summary>
+    internal static string Text(List<Run> runs) => JsonSerializer.Serialize(new { runs }, Indented) + "\n";
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 

@@ -50,7 +50,7 @@ public sealed class FolderSavedGames : ISavedGameClient
     internal static void WarmUp() => PlainJson.Serialize(new Seen());
 
     /// <summary>What this computer last saw of a saved game.</summary>
-    private sealed class Seen
+    internal sealed class Seen
     {
         public string hash = "";
         public string data = "";

@@ -199,7 +199,7 @@ public sealed class LocalGamesServices : IGamesServices
     internal static void WarmUp() =>
         PlainJson.Serialize(new Stored { achievements = [new AchievementProgress { id = "", unlockedAt = "" }], scores = [new LeaderboardEntry { leaderboard = "", date = "" }] });
 
-    private sealed class Stored
+    internal sealed class Stored
     {
         public List<AchievementProgress> achievements = new();
         public List<LeaderboardEntry> scores = new();
