@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Brimo.Runtime;
 using Brimo.Runtime.Storage;
 
@@ -33,10 +34,15 @@ public static class AssistedRuns
         return engine.Data.IsAvailable && engine.Data.WriteAllText(FileName, Text(runs));
     }
 
-    /// <summary>The file's text for these runs.</summary>
-    internal static string Text(List<Run> runs) => JsonSerializer.Serialize(new { runs }, Indented) + "\n";
+    /// <summary>The whole file.</summary>
+    internal sealed record RunsFile(List<Run> runs);
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    /// <summary>The file's text for these runs.</summary>
+    internal static string Text(List<Run> runs) => JsonSerializer.Serialize(new RunsFile(runs), Indented) + "\n";
+
+    // The file is indented, unlike the plain records beside it; its records have no fields and no floats.
+    private static readonly JsonTypeInfo<RunsFile> Indented =
+        (JsonTypeInfo<RunsFile>)new JsonSerializerOptions(GameJson.Default.Options) { WriteIndented = true }.GetTypeInfo(typeof(RunsFile));
 
     /// <summary>The runs in the file; none when there is no file, and a damaged one is set aside.</summary>
     public static List<Run> Read(Engine engine)

@@ -197,7 +197,7 @@ public sealed class LocalGamesServices : IGamesServices
 
     /// <summary>Writes the file's text once for nothing, so that the serializer has this record ready before a win needs it.</summary>
     internal static void WarmUp() =>
-        PlainJson.Serialize(new Stored { achievements = [new AchievementProgress { id = "", unlockedAt = "" }], scores = [new LeaderboardEntry { leaderboard = "", date = "" }] });
+        PlainJson.Serialize(new Stored { achievements = [new AchievementProgress { id = "", unlockedAt = "" }], scores = [new LeaderboardEntry { leaderboard = "", date = "" }] }, GameJson.Default.Stored);
 
     internal sealed class Stored
     {
@@ -210,7 +210,7 @@ public sealed class LocalGamesServices : IGamesServices
         var text = _data.ReadAllText(FileName);
         if (text == null) return;
         Stored? stored = null;
-        try { stored = PlainJson.Deserialize<Stored>(text); }
+        try { stored = PlainJson.Deserialize(text, GameJson.Default.Stored); }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException) { }
         if (stored?.achievements == null || stored.scores == null || !Fits(stored))
         {

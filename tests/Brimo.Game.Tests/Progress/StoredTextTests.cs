@@ -5,6 +5,7 @@ using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
 using Brimo.Game.Services;
 using Brimo.Game.Tests.Services;
+using Brimo.Tests.Shared;
 
 namespace Brimo.Game.Tests.Progress;
 
@@ -78,6 +79,12 @@ public class StoredTextTests
         Assert.True(again.ProgressOf("CgkI_complete_first_level")!.unlocked);
         Assert.Equal(9_000_000_000, again.BestScore());
         Assert.Equal("Board+<one>", Assert.Single(again.Scores).leaderboard);
+    }
+
+    [Fact]
+    public void Every_kept_record_is_written_in_its_declared_order()
+    {
+        Assert.Empty(DeclaredOrder.Mismatches(GameJson.Default));
     }
 
     [Fact]

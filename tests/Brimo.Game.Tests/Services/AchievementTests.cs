@@ -56,7 +56,7 @@ public class AchievementTests
         s.Rig.Open(16);
         s.Rig.Win(FinishedLevelState.Perfect, 70, 3);
         var path = Path.Combine(s.Rig.Dir, LocalGamesServices.FileName);
-        Assert.Equal(Brimo.Runtime.Storage.PlainJson.Serialize(new { achievements = s.Games.Progress, scores = s.Games.Scores }), File.ReadAllText(path));
+        Assert.Equal(Brimo.Runtime.Storage.PlainJson.Serialize(new LocalGamesServices.Stored { achievements = [.. s.Games.Progress], scores = [.. s.Games.Scores] }, GameJson.Default.Stored), File.ReadAllText(path));
 
         // A zone reached again reports an unlocked achievement again, mid-flight.
         File.Delete(path);
