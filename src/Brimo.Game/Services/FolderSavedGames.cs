@@ -46,9 +46,6 @@ public sealed class FolderSavedGames : ISavedGameClient
         public void ChooseMetadata(SavedGameMetadata chosen) => Chosen = chosen;
     }
 
-    /// <summary>Writes a record's text once for nothing, so that the serializer has it ready before a save needs it.</summary>
-    internal static void WarmUp() => PlainJson.Serialize(new Seen(), GameJson.Default.Seen);
-
     /// <summary>What this computer last saw of a saved game.</summary>
     internal sealed class Seen
     {

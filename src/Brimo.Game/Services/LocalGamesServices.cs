@@ -195,10 +195,6 @@ public sealed class LocalGamesServices : IGamesServices
 
     // ------------------------------------------------------------ the file
 
-    /// <summary>Writes the file's text once for nothing, so that the serializer has this record ready before a win needs it.</summary>
-    internal static void WarmUp() =>
-        PlainJson.Serialize(new Stored { achievements = [new AchievementProgress { id = "", unlockedAt = "" }], scores = [new LeaderboardEntry { leaderboard = "", date = "" }] }, GameJson.Default.Stored);
-
     internal sealed class Stored
     {
         public List<AchievementProgress> achievements = new();
