@@ -98,8 +98,8 @@ internal sealed class ReplayEndPanel
 
     /// <summary>
     /// Puts the strip where it covers nothing of the card that holds the focus: a row under it or
-    /// over it where the window has the height, else a column in the room at its right (or its
-    /// left, if wider), made smaller as far as that room asks; with no card, a row along the bottom edge.
+    /// over it where the window has the height, else a column at the foot of the room at its right
+    /// (or its left, if wider), made smaller as far as that room asks; with no card, a row along the bottom edge.
     /// </summary>
     private void Place()
     {
@@ -116,7 +116,9 @@ internal sealed class ReplayEndPanel
         var column = new Vector2(ColumnWidth, 76 + buttons * (ButtonSize.Y + 14) + 4);
         float m = Margin * s;
         var spot = card is { } c
-            ? ScreenRoom.Beside(c, w, h, row * s, column * s, m, above: false, right: true, columnAt: 0.5f)
+            // A column stands at the foot, its first button level with the card's row of buttons,
+            // so an arrow from them to the side reaches watching again before quitting.
+            ? ScreenRoom.Beside(c, w, h, row * s, column * s, m, above: false, right: true, columnAt: 1f)
             : ScreenRoom.RowAt(top: false, w, h, row * s, m, MathF.Min(1, (w - 2 * m) / (row.X * s)));
         Arrange(spot.Row, spot.Row ? row.X : column.Y);
         _strip.LocalPosition = new Vector3(spot.X / s, spot.Y / s, 0);
