@@ -22,6 +22,14 @@ internal static class CrashHandler
     private static volatile string? _pendingNotice;
     private static readonly ManualResetEventSlim NoticeShown = new();
 
+    /// <summary>
+    /// How long a crashing worker, its notice shown, waits for the main thread to close the window
+    /// and the sound device: ending the process under native code still running there crashes it.
+    /// </summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(15);
+
+    private static readonly ManualResetEventSlim MainDone = new();
+
     /// <summary>True while a window runs that can show a notice for a worker's crash.</summary>
     public static volatile bool WindowOpen;
 
@@ -94,6 +102,9 @@ internal static class CrashHandler
     /// <summary>Called by the window once a worker's notice was shown and dismissed.</summary>
     public static void NoticeDismissed() => NoticeShown.Set();
 
+    /// <summary>Called as <c>Main</c> ends: nothing native runs on the main thread any more.</summary>
+    public static void MainFinished() => MainDone.Set();
+
     private static void OnUnhandled(object sender, UnhandledExceptionEventArgs args)
     {
         var e = args.ExceptionObject as Exception ?? new InvalidOperationException($"a non-exception was thrown: {args.ExceptionObject}");
@@ -101,7 +112,7 @@ internal static class CrashHandler
         if (notice != null && WindowOpen)
         {
             _pendingNotice = notice;
-            NoticeShown.Wait(NoticeWait);
+            if (NoticeShown.Wait(NoticeWait)) MainDone.Wait(CloseWait);
         }
         // Ends the process with the game's own fault code rather than the runtime's abort.
         Environment.Exit(ExitCodes.Fault);

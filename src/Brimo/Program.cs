@@ -21,5 +21,9 @@ internal static class Program
         {
             return CrashHandler.MainThreadFailed(e);
         }
+        finally
+        {
+            CrashHandler.MainFinished();
+        }
     }
 }
