@@ -72,7 +72,9 @@ internal sealed class TextureAtlas : IDisposable
         Ahead.AddOrUpdate(lib, Task.Run(() =>
         {
             lib.Build();
-            return Pack(lib, lib.Version);
+            var packed = Pack(lib, lib.Version);
+            Diagnostics.StartupTrace.Mark("atlas packed");
+            return packed;
         }));
     }
 
