@@ -14,18 +14,25 @@ namespace Brimo.Runtime.Raylib;
 internal sealed class FrameDrawer : IDisposable
 {
     private readonly TextureAtlas _atlas = new();
-    // Given before the first frame (UseFonts); the drawer may send atlas pages ahead of it.
-    private FontSet _fonts = null!;
+    // Given before the first frame (UseFonts); the drawer may send atlas pages ahead of them.
+    private FontSet? _fonts;
     private bool _premultiplied;
     private bool _unseenBegun;
     private int _atlasFrames;
     private int _fontFrames;
     private bool _fontsPending;
 
+    /// <summary>A drawer whose fonts come later (<see cref="UseFonts"/>): it can send atlas pages before they are made.</summary>
+    public FrameDrawer() { }
+
+    public FrameDrawer(FontSet fonts) => _fonts = fonts;
+
     /// <summary>Extra glyph resolution on HiDPI screens (drawing units are screen units).</summary>
     public float DpiScale { get; set; } = 1f;
 
     public bool HasFonts => _fonts != null;
+
+    private FontSet Fonts => _fonts ?? throw new InvalidOperationException("the drawer's fonts are given before it draws a text");
 
     /// <summary>The fonts texts are drawn with; given once, before the first frame.</summary>
     public void UseFonts(FontSet fonts) => _fonts = fonts;
@@ -53,7 +60,7 @@ internal sealed class FrameDrawer : IDisposable
     /// <summary>Sends the smallest font size not yet loaded and draws it once, unseen; false when all are in.</summary>
     public bool SendFont()
     {
-        if (!_fonts.LoadNext(out var font, out int pixels)) return false;
+        if (!Fonts.LoadNext(out var font, out int pixels)) return false;
         BeginUnseen();
         if (font is { } loaded) TouchFont(loaded, pixels);
         return true;
@@ -92,10 +99,10 @@ internal sealed class FrameDrawer : IDisposable
     /// </summary>
     public void RefreshFonts()
     {
-        _fonts.Refresh();
+        Fonts.Refresh();
         if (_fontsPending && _fontFrames++ > 0)
         {
-            _fontsPending = _fonts.LoadNext(out var font, out int pixels);
+            _fontsPending = Fonts.LoadNext(out var font, out int pixels);
             if (font is { } loaded) TouchFont(loaded, pixels);
         }
     }
@@ -109,7 +116,7 @@ internal sealed class FrameDrawer : IDisposable
     public void WarmUp(PictureLibrary? pictures, bool uploadAll = false)
     {
         if (pictures != null) ReadyAtlas(pictures);
-        _fonts.Refresh();
+        Fonts.Refresh();
         _fontsPending = true;
         _fontFrames = 0;
         if (!uploadAll) return;
@@ -195,7 +202,7 @@ internal sealed class FrameDrawer : IDisposable
         var text = c.Text;
         if (text == null || c.FontSize < 1) return;
         var bytes = text.GetUtf8Lines(null, out var starts);
-        var font = _fonts.For(c.FontSize * DpiScale);
+        var font = Fonts.For(c.FontSize * DpiScale);
         float size = c.FontSize, spacing = size * 0.02f;
         int lines = starts.Length;
         float block = c.LineHeight * (lines - 1) + size;
@@ -242,6 +249,6 @@ internal sealed class FrameDrawer : IDisposable
     public void Dispose()
     {
         _atlas.Dispose();
-        _fonts.Dispose();
+        _fonts?.Dispose();
     }
 }
