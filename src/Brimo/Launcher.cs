@@ -306,8 +306,9 @@ internal static class Launcher
             UploadAhead = () => FirstScene != 0,
             PicturesDefined = () => drawing.Task.GetAwaiter().GetResult(),
             SetUpDone = () => prepared.IsCompleted,
-            // The sounds and the first run of the saving code wait for the menu's first frame, so
-            // that their workers leave the cores to the window, the content and that frame.
+            // The sounds and the first run of the saving code (which a win would otherwise pay for)
+            // wait for the first frame, so that their workers leave the cores to the window's
+            // opening, the content load and that frame.
             FirstFrameShown = () =>
             {
                 if (FirstScene == 0) Brimo.Game.GameSetup.StartSounds(engine);
