@@ -152,10 +152,12 @@ public static class WindowHost
         if (done()) return;
         drawer.ReadyAtlas(pictures);
         while (!done() && drawer.SendPage()) { }
-        if (done() || !AheadFonts.TryGetValue(engine, out var fonts)) return;
-        AheadFonts.Remove(engine);
-        drawer.UseFonts(fonts.GetAwaiter().GetResult());
-        while (!done() && drawer.SendFont()) { }
+        if (!done() && AheadFonts.TryGetValue(engine, out var fonts))
+        {
+            AheadFonts.Remove(engine);
+            drawer.UseFonts(fonts.GetAwaiter().GetResult());
+            while (!done() && drawer.SendFont()) { }
+        }
         drawer.Flush();
         Diagnostics.StartupTrace.Mark("sent ahead");
     }
