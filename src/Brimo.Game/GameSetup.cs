@@ -188,16 +188,14 @@ public static class GameSetup
 
     /// <summary>True once a headless run has nothing more to show (the game ends its runs a while after a win or a loss).</summary>
     /// <summary>
-    /// Writes, for nothing, the texts a level's end writes (the save, the achievements, the cloud
-    /// copy's record, an analytics line): the serializer builds its view of each record the first
-    /// time it meets it, tens of milliseconds that would otherwise fall in the frame of the win.
-    /// Safe on any thread; a window run calls it on a worker at start-up.
+    /// Writes, for nothing, the analytics line a level's end writes: its first one compiles a few
+    /// dozen methods of date formatting and enumeration (some milliseconds) that would otherwise
+    /// fall in the frame of the win. The stored records need no such run: their serializer code is
+    /// generated and precompiled, and a start has already read the save with it.
+    /// Safe on any thread; a window run calls it on a worker once its first frame is on screen.
     /// </summary>
     public static void WarmUpSaving()
     {
-        SaveText.Write(new SaveData { levelsData = [new LevelData()] });
-        LocalGamesServices.WarmUp();
-        FolderSavedGames.WarmUp();
         LocalAnalytics.Line("warm-up", "levelComplete", DateTimeOffset.UnixEpoch,
             [AnalyticsParameter.Int("i", 1), AnalyticsParameter.Float("f", 1), AnalyticsParameter.Vector2("v", default), AnalyticsParameter.String("s", "")]);
     }

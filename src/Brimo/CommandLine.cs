@@ -34,6 +34,7 @@ internal static class CommandLine
             level, demo, dataDir, cloudDir, headless, replay, record, seconds, frames, seed, screenshot, after, window, fullscreen, content, console, dev, noGhost, recordGhost,
         };
         root.Subcommands.Add(VerifyCommand(content, dataDir));
+        root.Subcommands.Add(IconsCommand());
         root.SetAction(r =>
         {
             int w = 1280, h = 720;
@@ -82,6 +83,16 @@ internal static class CommandLine
             });
         });
         return root;
+    }
+
+    /// <summary>The release script's: the icon files the packages carry, painted as the window's icon is.</summary>
+    private static Command IconsCommand()
+    {
+        var folder = new Argument<string>("folder") { Description = "where Brimo.ico and Brimo.icns go" };
+        var icons = new Command("icons", "write the game's icon as Brimo.ico (Windows) and Brimo.icns (macOS)") { folder };
+        icons.Hidden = true;
+        icons.SetAction(r => IconFiles.Write(r.GetValue(folder)!));
+        return icons;
     }
 
     private static Command VerifyCommand(Option<string?> content, Option<string?> dataDir)

@@ -369,6 +369,8 @@ internal static class Verify
             w.WriteNumber("allocatedBytesPerFrame", t.SteadyFrames > 0 ? t.SteadyBytes / t.SteadyFrames : 0);
             w.WriteNumber("steadyFrames", t.SteadyFrames);
             w.WriteNumber("allocatingFrames", t.AllocatingFrames);
+            // The whole of it, for the frames counted: the figure per frame rounds a few one-offs down to nothing.
+            w.WriteNumber("steadyBytes", t.SteadyBytes);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

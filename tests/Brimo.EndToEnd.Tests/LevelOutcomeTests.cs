@@ -50,12 +50,15 @@ public class LevelOutcomeTests
         Assert.True(totals.GetProperty("gameSeconds").GetDouble() > 60, run.Output);
         Assert.True(totals.GetProperty("speed").GetDouble() > 1, run.Output);
         // Frames of plain play allocate nothing but for a few events' one-offs: an achievement's
-        // first unlock (its record and date), a pooled object's first time on, a house ad, the
-        // physics library meeting more touching pairs than ever before in the level. A sound's
-        // temporary copy made per play brought this to about 40, a pickup whose effect allocated
-        // its particles when it came on to about 90.
-        Assert.True(totals.GetProperty("allocatedBytesPerFrame").GetInt64() <= 2, run.Output);
-        Assert.True(totals.GetProperty("allocatingFrames").GetInt64() * 100 <= totals.GetProperty("steadyFrames").GetInt64(), run.Output);
+        // first unlock (the write of its file: a new file each time, kept crash-safe), a house ad
+        // and the pause panel after it, the physics library's time-of-impact test for a fast body.
+        // They come to about 25 kB over all the replays (under half a byte a frame) in under 0.2 %
+        // of the frames. A sound's temporary copy made per play brought the figure per frame to
+        // about 40, a pickup whose effect allocated its particles when it came on to about 90, and
+        // contacts, delayed calls and cue routines made at their first busy moment to 2.
+        Assert.True(totals.GetProperty("allocatedBytesPerFrame").GetInt64() == 0, run.Output);
+        Assert.True(totals.GetProperty("allocatingFrames").GetInt64() * 400 <= totals.GetProperty("steadyFrames").GetInt64(), run.Output);
+        Assert.True(totals.GetProperty("steadyBytes").GetInt64() <= 48 * 1024, run.Output);
     }
 
     private static string Describe(JsonElement e)

@@ -123,27 +123,28 @@ public class WindowPlayTests
     }
 
     [WindowFact]
-    public void A_replay_ends_on_its_panel_and_plays_again_at_r()
+    public void A_replay_ends_on_its_strip_and_plays_again_at_a()
     {
         if (WindowTestEnvironment.FindOnPath("xdotool") == null) return;
         // A short replay (under five seconds of play), watched twice, and the game closed from the
-        // panel once the second play has ended too: every step waits on the log, not on the clock,
-        // so a busy machine only makes it slower. R is pressed again only while the second play
-        // has not begun, which the panel, gone once it starts, could not take twice.
+        // strip once the second play has ended too: every step waits on the log, not on the clock,
+        // so a busy machine only makes it slower. A is pressed again only while the second play
+        // has not begun, which the strip, gone once it starts, could not take twice. The game over
+        // card beside the strip keeps R for its own restart.
         var replay = Path.Combine(ScoringHeadlessTests.ContentRoot()!, "replays", "Level03-spike.json");
         var log = Play($"--replay '{replay}' --seconds 600", """
             log="$(dirname "$0")/data/brimo.log"
             count() { n=$(grep -c "$1" "$log" 2>/dev/null); echo "${n:-0}"; }
             for i in $(seq 1 1200); do [ "$(count 'replay finished')" -ge 1 ] && break; sleep 0.1; done
             for try in 1 2 3; do
-              xdotool key r
+              xdotool key a
               for i in $(seq 1 200); do [ "$(count "scene 3 'Level03' loaded")" -ge 2 ] && break 2; sleep 0.1; done
             done
             for i in $(seq 1 1200); do [ "$(count 'replay finished')" -ge 2 ] && break; sleep 0.1; done
             for try in 1 2 3; do xdotool key q; for i in $(seq 1 100); do kill -0 $game 2>/dev/null || break 2; sleep 0.1; done; done
             """, timeoutSeconds: 300);
         Assert.True(Count(log, "replay finished") == 2, log);
-        Assert.True(Count(log, "scene 3 'Level03' loaded") == 2, $"R did not play the replay again:\n{log}");
+        Assert.True(Count(log, "scene 3 'Level03' loaded") == 2, $"A did not play the replay again:\n{log}");
     }
 
     [WindowFact]

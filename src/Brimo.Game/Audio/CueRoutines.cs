@@ -24,6 +24,8 @@ internal sealed class CueRoutines
     // The driver routine once made: started again, not made again, each time the object comes back on.
     private Routine? _made;
     private int _epoch;
+    // The driver's pass is running the waiting routines' steps.
+    private bool _inPass;
 
     public CueRoutines(Component owner, Action<CueRoutine> resume)
     {
@@ -116,6 +118,10 @@ internal sealed class CueRoutines
         if (_driver == null || !_driver.IsDone) return;
         _driver = null;
         _epoch++;
+        // Back to the pool now, not at the next pass: a cue on a pooled object comes back on with
+        // routines of its last time still listed, and its first play would make new ones. No
+        // listed routine runs while the driver is stopped, unless this is its own pass.
+        if (!_inPass) Sweep();
     }
 
     private void Suspend(CueRoutine r)
@@ -174,13 +180,21 @@ internal sealed class CueRoutines
     {
         var t = _owner.Time;
         int count = _waiting.Count;
-        for (int i = 0; i < count; i++)
+        _inPass = true;
+        try
         {
-            var r = _waiting[i];
-            if (!r.Waiting || !IsLive(r) || t.FrameCount < r.EarliestFrame) continue;
-            if (r.WaitsForSeconds && t.GameSeconds < r.DueGame - 1e-9) continue;
-            r.Waiting = false;
-            _resume(r);
+            for (int i = 0; i < count; i++)
+            {
+                var r = _waiting[i];
+                if (!r.Waiting || !IsLive(r) || t.FrameCount < r.EarliestFrame) continue;
+                if (r.WaitsForSeconds && t.GameSeconds < r.DueGame - 1e-9) continue;
+                r.Waiting = false;
+                _resume(r);
+            }
+        }
+        finally
+        {
+            _inPass = false;
         }
         Sweep();
     }

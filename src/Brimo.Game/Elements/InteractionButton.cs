@@ -92,6 +92,7 @@ public class InteractionButton : Component
     {
         // Bound now, not at the first press mid-flight.
         if (reverseToogleOn == ReverseOn.timer) PrepareInvoke(nameof(ButtonRelease));
+        if (deactivateOn == DeactivateOn.hold) PrepareInvoke(nameof(HoldElapsed));
         spikes = new List<Spike>();
         for (int i = 0; i < linkedObj.Count; i++)
         {
@@ -147,7 +148,7 @@ public class InteractionButton : Component
             _ => true,
         };
         if (!goesOn) return;
-        if (deactivateOn == DeactivateOn.hold) StartRoutine(HoldRoutine());
+        if (deactivateOn == DeactivateOn.hold) Invoke(nameof(HoldElapsed), onHoldTimer);
         else ButtonPress();
     }
 
@@ -179,9 +180,17 @@ public class InteractionButton : Component
         _ => InContactWith.p1,
     };
 
-    private IEnumerator<Wait> HoldRoutine()
+    // A hold is a delayed call, not a timed routine: a pair pressing a hold button again and again
+    // would make a routine (and its iterator) every time. Like a routine, it ends with the object's
+    // deactivation.
+    protected override void OnDisabled()
     {
-        yield return Wait.ForSeconds(onHoldTimer);
+        if (!SceneObject.ActiveInHierarchy) CancelInvoke(nameof(HoldElapsed));
+    }
+
+    /// <summary>The hold's time is up: presses the button if the one it waited for still stands on it.</summary>
+    private void HoldElapsed()
+    {
         bool matches = whoCanToogle switch
         {
             WhoCanToogle.p1 => contact == InContactWith.p1,

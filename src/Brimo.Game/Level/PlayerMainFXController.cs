@@ -29,7 +29,8 @@ public class PlayerMainFXController : Component
     [Transient] public List<ParticleEmitter> windzoneFX = new();
 
     /// <summary>The wind tunnels the pair is in now, in the order it entered them.</summary>
-    [Transient] public List<WindZone> windzones = new();
+    // Room made up front: the first tunnel entered mid-flight would otherwise grow the list.
+    [Transient] public List<WindZone> windzones = new(4);
 
     /// <summary>Sound of the plus-time effect.</summary>
     public SoundBox? plusShortSFX;

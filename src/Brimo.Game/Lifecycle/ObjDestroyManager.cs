@@ -64,6 +64,8 @@ public sealed class ObjDestroyManager : Component
 
     protected override void OnFirstFrame()
     {
+        // Room for the members now: a plank touched mid-flight starts its group, which remembers them.
+        if (objsEnableOnStart.Capacity < objs.Count) objsEnableOnStart.Capacity = objs.Count;
         if (activateOn == StartMode.start) initialize();
     }
 

@@ -21,6 +21,10 @@ public sealed class ObjSpawner : Component
     [Transient]
     public List<SceneObject> obj = new();
 
+    // Room for a whole spawn from the start: a spawner whose first spawn comes mid-flight (a crate
+    // dropper on a timer) would otherwise grow the list then.
+    protected override void OnCreated() => obj.Capacity = Math.Max(obj.Capacity, instantiable.Count + poolable.Count);
+
     protected override void OnEnabled()
     {
         if (spawnAt == InitializeAt.enable) SpawnObjects();

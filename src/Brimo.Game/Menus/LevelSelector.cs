@@ -6,7 +6,8 @@ namespace Brimo.Game.Menus;
 
 /// <summary>
 /// The level-selection panel: the levels of the progress controller's list on pages of slots,
-/// page by page, wrapping both ways. It starts again on the first page every time it opens.
+/// page by page, wrapping both ways. It starts again on the first page every time it opens, with
+/// the keyboard's focus on the level to play next, or on the page arrow toward it.
 /// </summary>
 public sealed class LevelSelector : Component
 {
@@ -85,8 +86,33 @@ public sealed class LevelSelector : Component
             else shown = false;
             if (s.SceneObject.ActiveSelf && !s.IsLocked && (next == null || next.HasResult)) next = s;
         }
-        // The keyboard's focus starts on what a player would play next: the first open level not yet won.
+        // The keyboard's focus starts on what a player would play next: the first open level not yet
+        // won. The selection always opens on the first page, so when the highest open level lies on
+        // another one the focus starts on the arrow that reaches its page in fewer presses instead.
         var panel = GetComponent<UIPanel>();
-        if (panel != null && next != null) panel.FirstSelected = next.GetComponent<UIButton>();
+        if (panel == null) return;
+        var arrow = ArrowToward(PageOf(PlayerSettings.sInstance!.GetUnlockedLevel(), list));
+        if (arrow != null) panel.FirstSelected = arrow;
+        else if (next != null) panel.FirstSelected = next.GetComponent<UIButton>();
+    }
+
+    /// <summary>The page holding the level numbered <paramref name="index"/>, or the current page when no listed level has it.</summary>
+    private int PageOf(int index, List<Scoring.LevelBalancerConfig> list)
+    {
+        if (slot.Count == 0) return page;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] != null && list[i].index == index) return i / slot.Count;
+        return page;
+    }
+
+    /// <summary>The page button that turns toward <paramref name="target"/> in fewer presses (pages wrap); none when it is the page shown.</summary>
+    private UIButton? ArrowToward(int target)
+    {
+        if (target == page || maxPage < 2) return null;
+        var layout = GetComponent<LevelSelectionLayout>();
+        if (layout == null) return null;
+        int forward = (target - page + maxPage) % maxPage, back = (page - target + maxPage) % maxPage;
+        var arrow = forward <= back ? layout.pageNext : layout.pageBack;
+        return arrow.IsAlive() && arrow.ActiveSelf ? arrow.GetComponent<UIButton>() : null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Brimo.Runtime;
 using Brimo.Runtime.Storage;
 
@@ -30,10 +31,18 @@ public static class AssistedRuns
             engine.Data.Time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)));
         if (runs.Count > MaxRuns) runs.RemoveRange(0, runs.Count - MaxRuns);
         engine.Log.Info($"an assisted win of level {level} (score {score}, {stars} stars) is kept in {FileName}, not in the save");
-        return engine.Data.IsAvailable && engine.Data.WriteAllText(FileName, JsonSerializer.Serialize(new { runs }, Indented) + "\n");
+        return engine.Data.IsAvailable && engine.Data.WriteAllText(FileName, Text(runs));
     }
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    /// <summary>The whole file.</summary>
+    internal sealed record RunsFile(List<Run> runs);
+
+    /// <summary>The file's text for these runs.</summary>
+    internal static string Text(List<Run> runs) => JsonSerializer.Serialize(new RunsFile(runs), Indented) + "\n";
+
+    // The file is indented, unlike the plain records beside it; its records have no fields and no floats.
+    private static readonly JsonTypeInfo<RunsFile> Indented =
+        (JsonTypeInfo<RunsFile>)new JsonSerializerOptions(GameJson.Default.Options) { WriteIndented = true }.GetTypeInfo(typeof(RunsFile));
 
     /// <summary>The runs in the file; none when there is no file, and a damaged one is set aside.</summary>
     public static List<Run> Read(Engine engine)

@@ -46,6 +46,12 @@ public sealed class AdManager : Component
 
     protected override void OnFirstFrame() => Service.Initialize(gameId, true);
 
+    /// <summary>Has the service build what a show puts on the screen now (a level that offers an advertisement, as it loads) rather than mid-flight.</summary>
+    public void PrepareShow()
+    {
+        if (Service is Services.HouseAds house) house.PrepareCard();
+    }
+
     /// <summary>Shows a full-screen advertisement once the service is ready; <paramref name="pause"/> keeps the level paused after it.</summary>
     public void ShowAd(string placementId, bool pause)
     {

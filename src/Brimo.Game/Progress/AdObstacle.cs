@@ -47,6 +47,9 @@ public sealed class AdObstacle : Component
         ActiveAd = true;
         var keeper = AdsBubbleManager.sInstance;
         if (keeper.IsAlive()) keeper.AddAdsBubble(this);
+        // The card the obstacle brings up is built with the level, not when the pair flies in.
+        var ads = AdManager.sInstance;
+        if (ads.IsAlive()) ads.PrepareShow();
     }
 
     protected override void OnAreaEnter(Collider other)

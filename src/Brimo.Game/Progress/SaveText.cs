@@ -22,7 +22,7 @@ public static class SaveText
     private static readonly string[] LevelKeys =
         [nameof(LevelData.level), nameof(LevelData.score), nameof(LevelData.stars), nameof(LevelData.finishedLevelState)];
 
-    public static string Write(SaveData data) => PlainJson.Serialize(data);
+    public static string Write(SaveData data) => PlainJson.Serialize(data, GameJson.Default.SaveData);
 
     /// <summary>The record the text holds, or null with the reason it cannot be one.</summary>
     public static SaveData? Read(string? text, out string reason)
@@ -74,7 +74,7 @@ public static class SaveText
                 }
                 i++;
             }
-            var data = PlainJson.Deserialize<SaveData>(text);
+            var data = PlainJson.Deserialize(text, GameJson.Default.SaveData);
             if (data?.levelsData == null)
             {
                 reason = "it holds no record";

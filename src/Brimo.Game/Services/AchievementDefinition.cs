@@ -15,6 +15,7 @@ public sealed class AchievementDefinition
 
     private string? _loggedLine;
     private string? _toastLine;
+    private string? _toastLines;
 
     /// <summary>The log's line of the unlock.</summary>
     public string LoggedLine => _loggedLine ??= "achievement unlocked: " + title;
@@ -22,6 +23,9 @@ public sealed class AchievementDefinition
     /// <summary>The toast's text of the unlock.</summary>
     public string ToastLine => _toastLine ??= "Achievement unlocked: " + title;
 
-    /// <summary>Makes both lines now (the service does it when it starts), so an unlock mid-flight makes neither.</summary>
-    internal void PrepareLines() => _ = (LoggedLine, ToastLine);
+    /// <summary>The same text in two lines, for a toast standing narrow beside a card.</summary>
+    public string ToastLines => _toastLines ??= "Achievement unlocked:\n" + title;
+
+    /// <summary>Makes the lines now (the service does it when it starts), so an unlock mid-flight makes none.</summary>
+    internal void PrepareLines() => _ = (LoggedLine, ToastLine, ToastLines);
 }

@@ -46,11 +46,8 @@ public sealed class FolderSavedGames : ISavedGameClient
         public void ChooseMetadata(SavedGameMetadata chosen) => Chosen = chosen;
     }
 
-    /// <summary>Writes a record's text once for nothing, so that the serializer has it ready before a save needs it.</summary>
-    internal static void WarmUp() => PlainJson.Serialize(new Seen());
-
     /// <summary>What this computer last saw of a saved game.</summary>
-    private sealed class Seen
+    internal sealed class Seen
     {
         public string hash = "";
         public string data = "";
@@ -194,7 +191,7 @@ public sealed class FolderSavedGames : ISavedGameClient
         if (text == null) return null;
         try
         {
-            var s = PlainJson.Deserialize<Seen>(text);
+            var s = PlainJson.Deserialize(text, GameJson.Default.Seen);
             if (s?.hash != null && s.data != null) return s;
         }
         catch (System.Text.Json.JsonException) { }
@@ -205,7 +202,7 @@ public sealed class FolderSavedGames : ISavedGameClient
     private void WriteSeen(string name, byte[] data)
     {
         if (!IsAscii(data)) return;
-        _data.WriteAllText(SidecarName(name), PlainJson.Serialize(new Seen { hash = Hash(data), data = Encoding.ASCII.GetString(data) }));
+        _data.WriteAllText(SidecarName(name), PlainJson.Serialize(new Seen { hash = Hash(data), data = Encoding.ASCII.GetString(data) }, GameJson.Default.Seen));
     }
 
     private static string Hash(byte[] data) => Convert.ToHexStringLower(SHA256.HashData(data));

@@ -22,10 +22,26 @@ public sealed class GamesScreens : Component
     /// <summary>Real seconds a toast stays.</summary>
     public const float ToastSeconds = 3f;
 
+    /// <summary>The toast in one row and standing narrow beside a card, in reference pixels.</summary>
+    private static readonly Vector2 ToastRow = new(560, 64), ToastColumn = new(350, 96);
+
+    /// <summary>
+    /// Where the toast's top edge sits in play, in reference pixels of a canvas fitted as the HUD's
+    /// is: just under the HUD's top row (which ends 100 pixels down), so it covers none of it.
+    /// </summary>
+    public const float ToastTop = 108;
+
+    /// <summary>The root the level scenes give their hint texts.</summary>
+    public const string HintsRoot = "Hints";
+
     private LocalGamesServices? _games;
     private SceneObject? _achievements, _leaderboard, _toast;
     private UIText? _achievementsTitle, _pageText, _leaderboardBody, _toastText;
+    private Canvas? _toastCanvas;
+    private AchievementDefinition? _toasted;
     private readonly List<Row> _rows = new();
+    private readonly List<UIText> _hints = new();
+    private readonly List<SceneObject> _hintsAside = new();
     private int _page;
     private float _toastLeft;
 
@@ -95,20 +111,83 @@ public sealed class GamesScreens : Component
 
     public void Toast(AchievementDefinition achievement)
     {
+        _toasted = achievement;
         if (_toastText != null) _toastText.Text = achievement.ToastLine;
         _toast?.SetActive(true);
         _toastLeft = ToastSeconds;
+        PlaceToast();
     }
 
     protected override void OnFrame()
     {
         if (_toastLeft <= 0) return;
         _toastLeft -= Time.UnscaledDeltaTime;
-        if (_toastLeft <= 0) _toast?.SetActive(false);
+        if (_toastLeft > 0)
+        {
+            PlaceToast();
+            return;
+        }
+        _toast?.SetActive(false);
+        BringHintsBack();
     }
+
+    /// <summary>Where the toast is in window pixels, as <see cref="PlaceToast"/> last put it.</summary>
+    public ScreenRect ToastRect { get; private set; }
+
+    /// <summary>
+    /// In play the toast sits at the top under the HUD row, and the level's hint texts it would
+    /// cover step aside until it goes. Over a card (the win or game over panel, the pause) it goes
+    /// into the room the card leaves, over it or at its left, standing narrow there in two lines.
+    /// </summary>
+    private void PlaceToast()
+    {
+        if (_toast == null || _toastCanvas == null || _toastText == null) return;
+        var render = Engine.GetSystem<RenderSystem>();
+        var ui = Engine.GetSystem<UISystem>();
+        int w = render?.ScreenWidth ?? RenderSystem.DefaultScreenWidth, h = render?.ScreenHeight ?? RenderSystem.DefaultScreenHeight;
+        float s = _toastCanvas.ScaleFor(w, h) * _toastCanvas.UserScaleFor(ui?.UserScale ?? 1f, w, h);
+        var card = ui?.FocusPanel?.ShownRect();
+        RoomSpot spot = card is { } c
+            ? ScreenRoom.Beside(c, w, h, ToastRow * s, ToastColumn * s, 12 * s, above: true, right: false, columnAt: 0.15f)
+            : new RoomSpot((w - ToastRow.X * s) / 2, ToastTop * s, 1, true);
+        var size = spot.Row ? ToastRow : ToastColumn;
+        _toast.GetComponent<UIRect>()!.Size = size;
+        _toast.LocalPosition = new Vector3(spot.X / s, spot.Y / s, 0);
+        _toast.LocalScale = new Vector2(spot.Scale, spot.Scale);
+        if (_toasted != null) _toastText.Text = spot.Row ? _toasted.ToastLine : _toasted.ToastLines;
+        ToastRect = new ScreenRect(spot.X, spot.Y, size.X * s * spot.Scale, size.Y * s * spot.Scale);
+        if (card == null) StepHintsAside(ToastRect);
+    }
+
+    private void StepHintsAside(ScreenRect toast)
+    {
+        var hints = Engine.Scenes.Active.FindRoot(HintsRoot);
+        if (hints == null) return;
+        _hints.Clear();
+        hints.GetComponentsInChildren(_hints);
+        foreach (var t in _hints)
+        {
+            var b = t.SceneObject.GetComponent<UIRect>()?.ScreenRect;
+            if (b is not { } r || !Overlap(r, toast)) continue;
+            t.SceneObject.SetActive(false);
+            _hintsAside.Add(t.SceneObject);
+        }
+    }
+
+    private void BringHintsBack()
+    {
+        foreach (var o in _hintsAside)
+            if (o.IsAlive()) o.SetActive(true);
+        _hintsAside.Clear();
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     protected override void OnDestroyed()
     {
+        BringHintsBack();
+        if (_toastCanvas.IsAlive()) Destroy(_toastCanvas.SceneObject);
         if (_games == null) return;
         _games.ScreenRequested -= Open;
         _games.Unlocked -= Toast;
@@ -261,9 +340,16 @@ public sealed class GamesScreens : Component
         s._leaderboardBody.LineSpacing = 1.35f;
     }
 
-    private static void BuildToast(GamesScreens s, SceneObject root)
+    /// <summary>
+    /// The toast has a canvas of its own, fitted to the window as the HUD's is, so that its place
+    /// under the HUD row holds at every window shape and UI scale.
+    /// </summary>
+    private static void BuildToast(GamesScreens s, SceneObject screens)
     {
-        var toast = ServiceUI.Rect(root, "Toast", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(560, 64), new Vector2(0, -90));
+        var root = ServiceUI.Root(screens.Engine, "Achievement Toast", 950);
+        s._toastCanvas = root.GetComponent<Canvas>();
+        // Laid out from the canvas's top-left corner; PlaceToast moves it.
+        var toast = ServiceUI.Rect(root, "Toast", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), ToastRow, Vector2.Zero);
         ServiceUI.Image(toast, new Rgba(0.14f, 0.2f, 0.36f, 0.95f));
         var badge = ServiceUI.Rect(toast, "Badge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(14, 0));
         ServiceUI.Image(badge, ServiceUI.Accent, BuiltInPictures.Circle, sliced: false);
@@ -271,5 +357,7 @@ public sealed class GamesScreens : Component
         s._toastText = ServiceUI.Text(text, "", 22, Rgba.White, TextAlignment.MiddleLeft);
         s._toast = toast;
         toast.SetActive(false);
+        screens.Engine.Bring(root);
+        screens.Engine.Scenes.KeepAcrossLoads(root);
     }
 }

@@ -97,9 +97,15 @@ public sealed class HouseAds : IAdService
             resultCallback(result);
             return;
         }
-        if (!_card.IsAlive()) _card = AdCard.Create(_engine);
+        PrepareCard();
         var (title, body, art) = Content(_shows++);
         _card!.Begin(title, body, art, resultCallback);
+    }
+
+    /// <summary>Builds the card (hidden) unless it is there: the first show would otherwise build it in the middle of a flight.</summary>
+    public void PrepareCard()
+    {
+        if (!_card.IsAlive()) _card = AdCard.Create(_engine);
     }
 
     /// <summary>What the n-th card says: it cycles through a tip, a level still to finish and the game itself, over the pair's art.</summary>

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Brimo.Runtime.Diagnostics;
 using Brimo.Runtime.Services;
@@ -27,6 +28,10 @@ public sealed class LocalGamesServices : IGamesServices
     private readonly TimeProvider _time;
     private readonly FolderSavedGames _saved;
     private readonly List<AchievementProgress> _progress = new();
+    // Made at load for every achievement not yet unlocked, and taken at its first report: an
+    // achievement is reached mid-flight, and its record and its date would be garbage there.
+    private readonly Dictionary<string, AchievementProgress> _spare = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _spareDates = new(StringComparer.Ordinal);
     private readonly List<LeaderboardEntry> _scores = new();
     // Made with the service and kept from write to write: an achievement reached mid-flight is
     // written without garbage.
@@ -48,6 +53,7 @@ public sealed class LocalGamesServices : IGamesServices
         _writer = PlainJson.Writer(_buffer);
         foreach (var def in config.achievements) def.PrepareLines();
         Load();
+        MakeSpares();
     }
 
     public string? CloudDir { get; }
@@ -176,9 +182,20 @@ public sealed class LocalGamesServices : IGamesServices
         var p = ProgressOf(def.id);
         created = p == null;
         if (p != null) return p;
-        p = new AchievementProgress { id = def.id };
+        if (!_spare.Remove(def.id, out p)) p = new AchievementProgress { id = def.id };
         _progress.Add(p);
         return p;
+    }
+
+    private void MakeSpares()
+    {
+        _progress.Capacity = Math.Max(_progress.Capacity, _progress.Count + _config.achievements.Count);
+        foreach (var def in _config.achievements)
+        {
+            var p = ProgressOf(def.id);
+            if (p == null && !_spare.ContainsKey(def.id)) _spare[def.id] = new AchievementProgress { id = def.id };
+            if (p is not { unlocked: true }) _spareDates[def.id] = new string('0', DateLength);
+        }
     }
 
     private void Unlock(AchievementDefinition def, AchievementProgress p)
@@ -186,20 +203,32 @@ public sealed class LocalGamesServices : IGamesServices
         if (def.steps > 0) p.steps = def.steps;
         if (p.unlocked) return;
         p.unlocked = true;
-        p.unlockedAt = Now();
+        p.unlockedAt = _spareDates.Remove(def.id, out var date) && WriteNow(date) ? date : Now();
         _log.Info(def.LoggedLine);
         Unlocked?.Invoke(def);
     }
 
-    private string Now() => _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+    private const string DateFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
+    private const int DateLength = 20;
+
+    private string Now() => _time.GetUtcNow().UtcDateTime.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Writes the time now into <paramref name="date"/>, a string made at load for this alone and
+    /// not yet seen by anyone (the way the runtime fills a new string before handing it out); false,
+    /// leaving it as it was, when the date does not take exactly its length.
+    /// </summary>
+    private bool WriteNow(string date)
+    {
+        Span<char> text = stackalloc char[DateLength + 8];
+        if (!_time.GetUtcNow().UtcDateTime.TryFormat(text, out int n, DateFormat, CultureInfo.InvariantCulture) || n != date.Length) return false;
+        text[..n].CopyTo(MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(date.AsSpan()), n));
+        return true;
+    }
 
     // ------------------------------------------------------------ the file
 
-    /// <summary>Writes the file's text once for nothing, so that the serializer has this record ready before a win needs it.</summary>
-    internal static void WarmUp() =>
-        PlainJson.Serialize(new Stored { achievements = [new AchievementProgress { id = "", unlockedAt = "" }], scores = [new LeaderboardEntry { leaderboard = "", date = "" }] });
-
-    private sealed class Stored
+    internal sealed class Stored
     {
         public List<AchievementProgress> achievements = new();
         public List<LeaderboardEntry> scores = new();
@@ -210,7 +239,7 @@ public sealed class LocalGamesServices : IGamesServices
         var text = _data.ReadAllText(FileName);
         if (text == null) return;
         Stored? stored = null;
-        try { stored = PlainJson.Deserialize<Stored>(text); }
+        try { stored = PlainJson.Deserialize(text, GameJson.Default.Stored); }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException) { }
         if (stored?.achievements == null || stored.scores == null || !Fits(stored))
         {

@@ -12,7 +12,9 @@ namespace Brimo.Runtime.Audio;
 /// </summary>
 public sealed class AudioSystem : EngineSystem, IDisposable
 {
-    private readonly List<AudioSource> _sources = new();
+    // Sized for a busy level from the start (its cues, and their copies while they sound): a source
+    // switched on mid-flight beyond the room would grow the list then.
+    private readonly List<AudioSource> _sources = new(128);
     private IAudioDevice _device;
     private AudioMixer _mixer;
 

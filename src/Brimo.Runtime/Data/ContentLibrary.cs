@@ -215,11 +215,25 @@ public sealed class ContentLibrary
     public ISceneSource GetScene(string name) =>
         _scenes.TryGetValue(name, out var s) ? s.Scene : throw new KeyNotFoundException($"no scene named '{name}'");
 
-    public IEnumerable<SettingsAsset> Assets => _assets.Values.Select(a => a.Asset);
+    // Iterators of this assembly rather than queries: a query's enumerator over the tuples is
+    // compiled just in time at every start, these are precompiled.
+    public IEnumerable<SettingsAsset> Assets
+    {
+        get
+        {
+            foreach (var a in _assets.Values) yield return a.Asset;
+        }
+    }
 
     public IEnumerable<ObjectTemplate> Templates => _templates.Values.Select(t => t.Template);
 
-    public IEnumerable<ISceneSource> Scenes => _scenes.Values.Select(s => s.Scene);
+    public IEnumerable<ISceneSource> Scenes
+    {
+        get
+        {
+            foreach (var s in _scenes.Values) yield return s.Scene;
+        }
+    }
 
     /// <summary>The scene list's names in order: position 0 the menu, each level at its index, then the demo scenes.</summary>
     public IReadOnlyList<string> SceneList => _sceneList;

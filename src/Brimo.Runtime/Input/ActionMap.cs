@@ -129,9 +129,10 @@ public sealed class ActionMap
         foreach (var e in _entries)
         {
             e.Keys.Clear();
-            e.Keys.AddRange(e.DefaultKeys);
+            // As spans: the array's collection view over a struct is compiled just in time at every start.
+            e.Keys.AddRange(e.DefaultKeys.AsSpan());
             e.Pads.Clear();
-            e.Pads.AddRange(e.DefaultPads);
+            e.Pads.AddRange(e.DefaultPads.AsSpan());
         }
         Touch();
     }

@@ -54,6 +54,8 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     {
         Layers = layers ?? new PhysicsLayers();
         _world = new World(new AVector2(0, -9.81f));
+        // Before anything is in it: the contacts a level will need, made here rather than in play.
+        ContactReserve.Fill(_world);
         _wake = WakeFixture;
         Layers.Changed += RefilterAll;
     }

@@ -86,7 +86,9 @@ public sealed class RenderSystem : EngineSystem
 
     protected internal override void OnAttached()
     {
-        if (Pictures.Count > 0) Pictures.Build();
+        // A run that nothing draws paints nothing: the built-in pictures took 10 to 20 ms of a
+        // headless start, and only drawing reads their pixels.
+        if (Pictures.Count > 0 && !Engine.Options.Undrawn) Pictures.Build();
     }
 
     protected internal override void LateFrame()

@@ -18,6 +18,8 @@ internal sealed class DelayedCall
 /// <summary>The delayed calls of one component (kept on the component so cancelling by name is cheap).</summary>
 internal sealed class DelayedCalls
 {
-    public readonly List<DelayedCall> Calls = new(2);
+    // Room for several at once: a backdrop prop recycled has its look-again calls from before and
+    // its leaving call waiting together, a hold button pressed again and again a hold for each press.
+    public readonly List<DelayedCall> Calls = new(8);
     public readonly Dictionary<string, Action> Bound = new(StringComparer.Ordinal);
 }

@@ -16,21 +16,22 @@ public sealed class RoutineScheduler
     private readonly Engine _engine;
     // Sized for a busy level from the start, so that they do not grow in the middle of one.
     private readonly List<Routine> _routines = new(64);
-    private readonly List<DelayedCall> _calls = new(64);
+    private readonly List<DelayedCall> _calls = new(ReservedCalls);
     // Spent calls are reused: components that keep rescheduling themselves would otherwise make
     // garbage every time.
-    private readonly Stack<DelayedCall> _spentCalls = new(64);
+    private readonly Stack<DelayedCall> _spentCalls = new(ReservedCalls);
     private readonly List<(SceneObject Obj, double Due)> _timedDestroys = new();
 
     internal RoutineScheduler(Engine engine)
     {
         _engine = engine;
-        // Made with the engine: a level keeps a few dozen calls waiting at its busiest, and one made
-        // at the first such moment would be garbage in the middle of it.
+        // Made with the engine: a level keeps up to about 50 calls waiting at its busiest (the
+        // backdrop's props each check on themselves), and one made at the first such moment would
+        // be garbage in the middle of it.
         for (int i = 0; i < ReservedCalls; i++) _spentCalls.Push(new DelayedCall());
     }
 
-    private const int ReservedCalls = 32;
+    private const int ReservedCalls = 128;
 
     /// <summary>Routines currently waiting.</summary>
     public int ActiveRoutineCount => _routines.Count;

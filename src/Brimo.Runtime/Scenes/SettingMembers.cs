@@ -69,7 +69,9 @@ public sealed class SettingMember
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
         foreach (var t in chain)
         {
-            var members = t.GetMembers(flags).OrderBy(m => m.MetadataToken);
+            // Sorted in place: the ordering query's sorter would be compiled just in time at every start.
+            var members = t.GetMembers(flags);
+            Array.Sort(members, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
             foreach (var m in members)
             {
                 if (m.IsDefined(typeof(TransientAttribute), true)) continue;

@@ -210,7 +210,8 @@ public sealed class DataFolder
     /// <remarks>Read in pieces through a rented buffer: an achievement unlocked mid-flight writes through here.</remarks>
     private static bool Holds(string path, ReadOnlySpan<byte> bytes)
     {
-        if (RegularFile.KindOf(path) != FileKind.Regular) return false;
+        // A file of another length (an achievement's first unlock, say) is told apart without opening it.
+        if (RegularFile.KindOf(path, out long length) != FileKind.Regular || (length >= 0 && length != bytes.Length)) return false;
         byte[]? buffer = null;
         try
         {
@@ -308,8 +309,9 @@ public sealed class DataFolder
         if (!RegularFile.MayReplace(tmp, out var why)) throw new IOException($"'{tmp}' {why}");
         try
         {
-            // CreateNew refuses anything that appeared at the temporary name since the check, a link included.
-            File.Delete(tmp);
+            // CreateNew refuses anything that appeared at the temporary name since the check, a link
+            // included. (Nothing there, nothing to delete: the delete call itself makes garbage.)
+            if (RegularFile.KindOf(tmp) != FileKind.Missing) File.Delete(tmp);
             using (var handle = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 RandomAccess.Write(handle, bytes, 0);

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -8,8 +7,15 @@ namespace Brimo.Runtime.Storage;
 
 /// <summary>
 /// JSON text of plain records (the save file, the cloud copy): public fields and properties,
-/// keyed by their exact names, in declaration order with base-class members first; compact, on one
-/// line, no spaces; enums as their numbers; ASCII only (other characters are \u-escaped).
+/// keyed by their exact names, in the order the record declares them; compact, on one line, no
+/// spaces; enums as their numbers; ASCII only (other characters are \u-escaped).
+/// <para>
+/// Each record comes with the metadata its assembly's serializer context generates at build time
+/// (a context marked with <see cref="JsonSourceGenerationOptionsAttribute"/> of
+/// <c>IncludeFields = true, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals</c>,
+/// which <see cref="IsPlain"/> checks): the serializer's reflection over a record costs a start
+/// a few hundred methods compiled just in time, the generated code is precompiled with the rest.
+/// </para>
 /// <para>
 /// Reading is strict about the text and lenient about the record: a key the record does not have
 /// is ignored, a key the text leaves out keeps the record's field initialiser. Malformed text, a
@@ -21,53 +27,30 @@ namespace Brimo.Runtime.Storage;
 /// </summary>
 public static class PlainJson
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { DeclarationOrder } },
-    };
-
-    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string Serialize<T>(T value, JsonTypeInfo<T> info) => JsonSerializer.Serialize(value, Plain(info));
 
     /// <summary>
-    /// A writer that writes strings and numbers as <see cref="Serialize{T}(T)"/> does, into
-    /// <paramref name="into"/>: for a record written by hand, kept with its buffer (and
+    /// A writer that writes strings and numbers as <see cref="Serialize{T}(T, JsonTypeInfo{T})"/>
+    /// does, into <paramref name="into"/>: for a record written by hand, kept with its buffer (and
     /// <see cref="Utf8JsonWriter.Reset(IBufferWriter{byte})"/>) for writes that make no garbage.
     /// </summary>
-    public static Utf8JsonWriter Writer(IBufferWriter<byte> into) => new(into, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented });
+    public static Utf8JsonWriter Writer(IBufferWriter<byte> into) => new(into, default(JsonWriterOptions));
 
     /// <summary>The record the text holds; null for the text "null".</summary>
     /// <exception cref="JsonException">The text is not JSON, or not JSON of a <typeparamref name="T"/>.</exception>
-    public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+    public static T? Deserialize<T>(string json, JsonTypeInfo<T> info) => JsonSerializer.Deserialize(json, Plain(info));
 
     /// <summary>
-    /// The serializer lists properties before fields; the file format wants the order the record
-    /// declares them in. Within one class, metadata tokens give the order of the fields; an
-    /// auto-property is placed by its hidden backing field; other properties follow the fields.
+    /// Whether options write and read the plain form: fields included, named floats, compact, the
+    /// default (ASCII) encoder, names as declared, enums as numbers.
     /// </summary>
-    private static void DeclarationOrder(JsonTypeInfo info)
-    {
-        if (info.Kind != JsonTypeInfoKind.Object) return;
-        var depth = new Dictionary<Type, int>();
-        int d = 0;
-        for (var t = info.Type; t != null; t = t.BaseType) depth[t] = d++;
-        var ordered = info.Properties
-            .Select((p, index) => (p, index, key: OrderKey(p.AttributeProvider as MemberInfo, depth)))
-            .OrderBy(x => x.key)
-            .ThenBy(x => x.index)
-            .Select(x => x.p)
-            .ToList();
-        for (int i = 0; i < ordered.Count; i++) ordered[i].Order = i;
-    }
+    public static bool IsPlain(JsonSerializerOptions o) =>
+        o.IncludeFields && !o.WriteIndented && o.NumberHandling == JsonNumberHandling.AllowNamedFloatingPointLiterals
+        && o.Encoder == null && o.PropertyNamingPolicy == null && o.DictionaryKeyPolicy == null && !o.PropertyNameCaseInsensitive
+        && o.Converters.Count == 0 && o.DefaultIgnoreCondition == JsonIgnoreCondition.Never && !o.AllowTrailingCommas
+        && o.ReadCommentHandling == JsonCommentHandling.Disallow;
 
-    private static (int BaseFirst, int Kind, int Token) OrderKey(MemberInfo? member, Dictionary<Type, int> depth)
-    {
-        if (member?.DeclaringType == null) return (0, 2, int.MaxValue);
-        int baseFirst = -(depth.TryGetValue(member.DeclaringType, out var k) ? k : 0);
-        if (member is FieldInfo) return (baseFirst, 0, member.MetadataToken);
-        var backing = member.DeclaringType.GetField($"<{member.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-        return backing != null ? (baseFirst, 0, backing.MetadataToken) : (baseFirst, 1, member.MetadataToken);
-    }
+    // A context made with other options would write other files without a word: refused at once.
+    private static JsonTypeInfo<T> Plain<T>(JsonTypeInfo<T> info) =>
+        IsPlain(info.Options) ? info : throw new ArgumentException($"the metadata of {typeof(T).Name} is not made with the plain options", nameof(info));
 }

@@ -26,14 +26,20 @@ public static partial class RegularFile
         TypeRegular = 0x8000, TypeLink = 0xA000, TypeSocket = 0xC000;
 
     /// <summary>What <paramref name="path"/> names; a link is reported as a link, whatever it points at.</summary>
-    public static FileKind KindOf(string path)
+    public static FileKind KindOf(string path) => KindOf(path, out _);
+
+    /// <summary>What <paramref name="path"/> names, and its length in bytes (the link's own for a link; -1 where the system does not say without opening it).</summary>
+    public static FileKind KindOf(string path, out long length)
     {
+        length = -1;
         if (string.IsNullOrEmpty(path)) return FileKind.Missing;
         if (OperatingSystem.IsWindows()) return KindFromAttributes(path);
-        // The stat record of the runtime's native shim begins with two 32-bit fields: flags, mode.
+        // The stat record of the runtime's native shim begins with two 32-bit fields (flags, mode),
+        // then owner and group, then the 64-bit size.
         // On the stack: the games service asks whether its folder is there at every report, mid-flight.
         Span<byte> status = stackalloc byte[256];
         if (LStat(path, status) != 0) return FileKind.Missing;
+        length = BitConverter.ToInt64(status[16..]);
         return (BitConverter.ToInt32(status[4..]) & TypeMask) switch
         {
             TypeRegular => FileKind.Regular,

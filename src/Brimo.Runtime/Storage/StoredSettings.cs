@@ -26,14 +26,10 @@ public sealed class StoredSettings
     private Dictionary<string, float> Values => _values ??= Load();
 
     /// <summary>
-    /// Reads the file now rather than at the first ask (a level's first frame), and has the
-    /// serializer ready for the first write. For a host's start-up, before anything else uses them.
+    /// Reads the file now rather than at the first ask (a level's first frame). For a host's
+    /// start-up, before anything else uses it.
     /// </summary>
-    public void ReadAhead()
-    {
-        _ = Values;
-        JsonSerializer.Serialize(new Dictionary<string, float> { [FileName] = 0f });
-    }
+    public void ReadAhead() => _ = Values;
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -56,7 +52,7 @@ public sealed class StoredSettings
     {
         if (!_dirty || _values == null) return;
         _dirty = false;
-        _folder.WriteAllText(FileName, JsonSerializer.Serialize(_values));
+        _folder.WriteAllText(FileName, JsonSerializer.Serialize(_values, RuntimeJson.Default.DictionaryStringSingle));
     }
 
     private Dictionary<string, float> Load()
@@ -65,7 +61,7 @@ public sealed class StoredSettings
         if (text == null) return new Dictionary<string, float>(StringComparer.Ordinal);
         try
         {
-            var d = JsonSerializer.Deserialize<Dictionary<string, float>>(text);
+            var d = JsonSerializer.Deserialize(text, RuntimeJson.Default.DictionaryStringSingle);
             if (d != null) return new Dictionary<string, float>(d, StringComparer.Ordinal);
             throw new JsonException("the file holds null");
         }

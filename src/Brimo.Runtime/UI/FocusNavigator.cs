@@ -32,6 +32,9 @@ internal sealed class FocusNavigator
     /// <summary>Where the focus is; null when nothing can take it.</summary>
     public UISelectable? Focused { get; private set; }
 
+    /// <summary>The panel whose ring the focus moves in (null: none is up), as of the last update.</summary>
+    public UIPanel? Scope => _scope;
+
     /// <summary>True while the focus is drawn (the keyboard or a gamepad was used last).</summary>
     public bool Shown { get; private set; }
 
@@ -48,7 +51,11 @@ internal sealed class FocusNavigator
     }
 
     /// <summary>A panel was laid out; the last one laid out is drawn on top.</summary>
-    public void PanelLaidOut(UIPanel panel) => _topPanel = panel;
+    public void PanelLaidOut(UIPanel panel)
+    {
+        if (panel.JoinsPanelBelow && _topPanel != null && !_topPanel.JoinsPanelBelow) return;
+        _topPanel = panel;
+    }
 
     public void SelectableLaidOut(UISelectable s, ScreenRect rect, UIPanel? panel)
     {
@@ -164,8 +171,12 @@ internal sealed class FocusNavigator
     {
         _ring.Clear();
         foreach (var c in _all)
-            if (c.Panel == _topPanel && c.Selectable.IsActiveAndEnabled) _ring.Add(c);
+            if (InScope(c.Panel) && c.Selectable.IsActiveAndEnabled) _ring.Add(c);
     }
+
+    /// <summary>The top panel's own, and those of a strip beside it that joins its ring.</summary>
+    private bool InScope(UIPanel? panel) =>
+        panel == _topPanel || (panel != null && _topPanel != null && panel.JoinsPanelBelow && panel.IsActiveAndEnabled);
 
     private UISelectable? DefaultFocus()
     {

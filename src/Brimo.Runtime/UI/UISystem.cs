@@ -52,6 +52,9 @@ public sealed class UISystem : EngineSystem
     /// </summary>
     public bool CapturingInput { get; set; }
 
+    /// <summary>The panel that holds the keyboard and gamepad focus (null while none is up).</summary>
+    public UIPanel? FocusPanel => _nav.Scope;
+
     /// <summary>Moves the keyboard and gamepad focus to <paramref name="s"/>.</summary>
     public void Focus(UISelectable? s) => _nav.SetFocus(s);
 

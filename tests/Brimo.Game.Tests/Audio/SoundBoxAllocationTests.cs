@@ -42,4 +42,35 @@ public sealed class SoundBoxAllocationTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.True(ends > 50, $"only {ends} bumps ended");
     }
+
+    [Fact]
+    public void A_cue_that_plays_as_its_object_comes_back_on_takes_the_routines_of_its_last_time()
+    {
+        // A pooled crate's drop: the cue plays each time its object comes on, and the object goes
+        // off again while it still sounds.
+        var config = CueWorld.Config(CueWorld.Clip("drop", 0.4));
+        config.startMode = SB_StartMode.enable;
+        void Cycle(SoundBox cue)
+        {
+            cue.SceneObject.SetActive(false);
+            _w.Step();
+            cue.SceneObject.SetActive(true);
+            _w.Step(2);
+        }
+        // The code runs once on another cue first.
+        var first = _w.Cue(config, "First");
+        _w.Step(2);
+        Cycle(first);
+        Cycle(first);
+
+        var crate = _w.Cue(config, "Crate");
+        _w.Step(2);
+        Assert.True(crate.isPlaying);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(crate);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(crate.isPlaying);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -207,6 +207,31 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_hold_button_touched_again_and_again_makes_no_garbage_and_ends_its_holds_with_its_object()
+    {
+        Build(on: DeactivateOn.hold, hold: 1);
+        void Taps(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Drop(_pair.V, LeftSpot);
+                Lift(_pair.V);
+            }
+        }
+        Taps(3);
+        _w.Run(1.2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Taps(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Holds still waiting end with the button's object, as a routine of it would.
+        Drop(_pair.V, LeftSpot);
+        _button.SceneObject.SetActive(false);
+        _w.Run(1.5);
+        Assert.True(_button.isReleased);
+    }
+
+    [Fact]
     public void A_p1_hold_button_held_by_both_is_not_pressed_by_the_hold()
     {
         Build(WhoCanToogle.p1, DeactivateOn.hold, hold: 1);

@@ -62,6 +62,29 @@ public class LevelSelectionTests
         Assert.Equal(Enumerable.Range(1, Math.Min(levels, slots)), Shown(selector));
     }
 
+    [Theory]
+    [InlineData(3, "Slot1")] // on the first page: the first open level not yet won (none is)
+    [InlineData(9, "PageNext")] // on the second of three: one press forward
+    [InlineData(14, "PageBack")] // on the last: one press back round, two forward
+    public void The_focus_starts_on_the_level_to_play_or_on_the_arrow_toward_its_page(int unlocked, string focused)
+    {
+        using var rig = new ProgressRig(14);
+        rig.Data.levelUnlocked = unlocked;
+        var selector = Panel(rig.Engine, 6);
+        var panel = selector.SceneObject.AddComponent<UIPanel>();
+        var layout = selector.SceneObject.AddComponent<LevelSelectionLayout>();
+        foreach (var name in new[] { "PageBack", "PageNext" })
+        {
+            var arrow = rig.Engine.CreateObject(name, selector.SceneObject);
+            arrow.AddComponent<UIButton>();
+            if (name == "PageBack") layout.pageBack = arrow;
+            else layout.pageNext = arrow;
+        }
+        selector.BuildPages();
+        Assert.Equal(0, selector.page);
+        Assert.Equal(focused, panel.FirstSelected?.SceneObject.Name);
+    }
+
     [Fact]
     public void A_level_numbered_0_keeps_its_place_on_the_page_but_its_slot_is_hidden()
     {

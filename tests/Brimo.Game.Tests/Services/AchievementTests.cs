@@ -56,7 +56,7 @@ public class AchievementTests
         s.Rig.Open(16);
         s.Rig.Win(FinishedLevelState.Perfect, 70, 3);
         var path = Path.Combine(s.Rig.Dir, LocalGamesServices.FileName);
-        Assert.Equal(Brimo.Runtime.Storage.PlainJson.Serialize(new { achievements = s.Games.Progress, scores = s.Games.Scores }), File.ReadAllText(path));
+        Assert.Equal(Brimo.Runtime.Storage.PlainJson.Serialize(new LocalGamesServices.Stored { achievements = [.. s.Games.Progress], scores = [.. s.Games.Scores] }, GameJson.Default.Stored), File.ReadAllText(path));
 
         // A zone reached again reports an unlocked achievement again, mid-flight.
         File.Delete(path);
@@ -65,6 +65,39 @@ public class AchievementTests
         for (int i = 0; i < 3; i++) s.Games.ReportProgress(GPGData.achievement_perfect_run, 100, null);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void A_first_unlock_mid_flight_makes_its_record_and_date_from_what_the_service_made_at_load()
+    {
+        using var s = new ServicesRig(levels: 16);
+        s.Start();
+        // The same service over a folder that keeps nothing on disk: what is left is the report's own work.
+        var games = new LocalGamesServices(new Brimo.Runtime.Storage.DataFolder(null, s.Rig.Engine.Log), s.CloudDir, true, Content.Achievements, s.Rig.Engine.Log, new FixedTime());
+        games.Authenticate(_ => { });
+        var plain = Content.Achievements.achievements.Where(a => a.steps <= 0).Select(a => a.id).ToList();
+        var stepped = Content.Achievements.achievements.Where(a => a.steps > 0).Select(a => a.id).ToList();
+        // The code runs once first, so that what is measured is the report's own garbage.
+        games.ReportProgress(plain[0], 100, null);
+        games.IncrementAchievement(stepped[0], 1000000, null);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        games.ReportProgress(plain[1], 100, null);
+        games.ReportProgress(plain[2], 100, null);
+        games.IncrementAchievement(stepped[1], 1, null);
+        games.IncrementAchievement(stepped[1], 1000000, null);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        foreach (var id in new[] { plain[1], plain[2], stepped[1] })
+        {
+            var p = games.ProgressOf(id)!;
+            Assert.True(p.unlocked, id);
+            Assert.Equal("2026-12-25T04:00:00Z", p.unlockedAt);
+        }
+        // Each record has a date of its own.
+        Assert.NotSame(games.ProgressOf(plain[1])!.unlockedAt, games.ProgressOf(plain[2])!.unlockedAt);
+        Assert.Equal(5, games.Progress.Count(p => p.unlocked));
     }
 
     [Fact]

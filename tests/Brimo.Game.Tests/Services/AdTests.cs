@@ -100,9 +100,10 @@ public class AdTests
         a.Touch(0);
         Assert.False(a.Pair.V.Controller.thrustUp);
         Assert.True(a.Interface.ActiveSelf);
-        Assert.Null(a.Ads.Card);
+        // The card is built with the level, hidden until the show.
+        Assert.False(a.Ads.Card!.Showing);
         a.W.Run(0.5);
-        Assert.Null(a.Ads.Card);
+        Assert.False(a.Ads.Card.Showing);
         Assert.True(a.Interface.ActiveSelf);
         a.W.Run(0.6);
         Assert.True(a.Ads.Card!.Showing);
@@ -122,7 +123,7 @@ public class AdTests
         a.W.Steps(3);
         Assert.True(a.Bubbles[0].SceneObject.Parent!.ActiveSelf);
         Assert.Equal((0, 0), (a.Score.Ad, a.Score.MinusAdBubble));
-        Assert.Null(a.Ads.Card);
+        Assert.False(a.Ads.Card?.Showing ?? false);
         Assert.Equal("Ad", a.Label(0));
     }
 

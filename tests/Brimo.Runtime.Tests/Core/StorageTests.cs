@@ -31,6 +31,31 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Stored_settings_are_written_as_pinned_and_an_old_file_reads_back()
+    {
+        const string text = """{"Version":1.5,"volume":0.8,"tiny":1E-05,"big":3.4028235E+38,"neg":-2,"a\u0022b\u002B\u00E9":1}""";
+        using (var w = new TestWorld(dataFolder: _dir))
+        {
+            var s = w.Engine.StoredSettings;
+            s.SetFloat("Version", 1.5f);
+            s.SetFloat("volume", 0.8f);
+            s.SetFloat("tiny", 1e-5f);
+            s.SetFloat("big", float.MaxValue);
+            s.SetFloat("neg", -2f);
+            s.SetFloat("a\"b+\u00e9", 1f);
+            s.Flush();
+        }
+        Assert.Equal(text, File.ReadAllText(Path.Combine(_dir, StoredSettings.FileName)));
+        File.WriteAllText(Path.Combine(_dir, StoredSettings.FileName), text.Replace("\"neg\":-2", "\"neg\":-2.0e0"));
+        using (var w = new TestWorld(dataFolder: _dir))
+        {
+            Assert.Equal(0.8f, w.Engine.StoredSettings.GetFloat("volume"));
+            Assert.Equal(-2f, w.Engine.StoredSettings.GetFloat("neg"));
+            Assert.Equal(1f, w.Engine.StoredSettings.GetFloat("a\"b+\u00e9"));
+        }
+    }
+
+    [Fact]
     public void An_unreadable_settings_file_is_kept_aside_with_a_warning_and_defaults_are_used()
     {
         Directory.CreateDirectory(_dir);

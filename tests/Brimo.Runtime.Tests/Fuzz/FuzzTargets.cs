@@ -88,7 +88,7 @@ internal static class FuzzTargets
     }
 
     /// <summary>The save record and the stored settings' table both read the text; accepted when either takes it.</summary>
-    public static bool Save(string text) => Accepts(() => PlainJson.Deserialize<SaveRecord>(text)) | Accepts(() => JsonSerializer.Deserialize<Dictionary<string, float>>(text));
+    public static bool Save(string text) => Accepts(() => PlainJson.Deserialize(text, Data.TestJson.Default.SaveRecord)) | Accepts(() => JsonSerializer.Deserialize(text, RuntimeJson.Default.DictionaryStringSingle));
 
     private static bool Accepts(Action read)
     {

@@ -281,6 +281,39 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void A_strip_that_joins_the_panel_below_adds_its_buttons_to_that_ring_and_leaves_it_the_focus_and_back()
+    {
+        using var w = new World();
+        var card = w.Panel("Card");
+        var next = w.Button("Next", 500, 300, card.SceneObject);
+        var menu = w.Button("Menu", 700, 300, card.SceneObject);
+        card.FirstSelected = next;
+        card.BackButton = menu;
+        // Laid out after the card, so a plain panel would take the focus for itself.
+        var strip = w.Panel("Strip");
+        strip.JoinsPanelBelow = true;
+        var again = w.Button("Again", 1000, 300, strip.SceneObject);
+        again.Shortcut = Key.A;
+        strip.FirstSelected = again;
+        strip.BackButton = again;
+        w.Frames();
+        Assert.Same(card, w.UI.FocusPanel);
+        Assert.Equal("Next", w.Focused);
+        w.Tap(Key.Right);
+        w.Tap(Key.Right);
+        Assert.Equal("Again", w.Focused);
+        w.Tap(Key.Escape);
+        w.Tap(Key.A);
+        Assert.Equal(["Menu", "Again"], w.Clicks);
+
+        // With the card gone the strip is a panel of its own.
+        card.SceneObject.SetActive(false);
+        w.Frames();
+        Assert.Same(strip, w.UI.FocusPanel);
+        Assert.Equal("Again", w.Focused);
+    }
+
+    [Fact]
     public void The_ui_scale_enlarges_what_sits_outside_panels_and_panels_stay_at_their_fit()
     {
         using var w = new World();
