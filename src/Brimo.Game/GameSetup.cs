@@ -46,7 +46,11 @@ public static class GameSetup
     /// </param>
     /// <param name="cloudDir">The cloud folder of the saved game (the executable's --cloud-dir); null takes the services asset's.</param>
     /// <param name="files">The content folder's files read once for many engines (<see cref="ContentFiles.ReadAll"/>); null reads them.</param>
-    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null, string? cloudDir = null, ContentFiles? files = null)
+    /// <param name="picturesDefined">
+    /// Called on this thread once the systems that draw are in and every picture is defined (and
+    /// being painted), before the content loads: a window readies its textures from there on.
+    /// </param>
+    public static ContentLibrary Install(Engine engine, string contentRoot, IAudioDevice? audioDevice = null, IInputDevice? inputDevice = null, ClipLibrary? clips = null, string? cloudDir = null, ContentFiles? files = null, Action? picturesDefined = null)
     {
         Brimo.Runtime.Diagnostics.StartupTrace.Mark("game set-up");
         var palette = Palette.Load(Path.Combine(contentRoot, "style", "palette.json"), "style/palette.json");
@@ -78,13 +82,15 @@ public static class GameSetup
         Options.ShapeCues.DefinePictures(render.Pictures);
         // Painted beside the content load; the first use of a picture waits for it.
         if (!engine.Options.Undrawn) render.Pictures.BuildAhead();
+        picturesDefined?.Invoke();
         // Content binds the clips by reference; a clip fills itself when its sound or its length is
-        // first asked for. A window synthesizes them all beside the content load and the first frames
-        // (after the pictures, which the first frame needs). A run that plays nothing aloud needs the
-        // lengths only: when this build recorded them, nothing is synthesized at all, and otherwise it
-        // makes them once to write the record. Elsewhere (tests) each clip is made when first asked for.
+        // first asked for. A window synthesizes them all beside its first frames, once its host says
+        // so (StartSounds): before, the workers would take the cores the window's opening, the
+        // content load and the first frame need. A run that plays nothing aloud needs the lengths
+        // only: when this build recorded them, nothing is synthesized at all, and otherwise it makes
+        // them once to write the record. Elsewhere (tests) each clip is made when first asked for.
         bool lengthsKnown = engine.Options.CheckCacheFolder is { } cache && audio.Clips.UseLengthRecord(Path.Combine(cache, ClipLengthRecord));
-        if (engine.Options.Windowed || (engine.Options.CheckCacheFolder != null && !lengthsKnown)) audio.Clips.StartBackground();
+        if (!engine.Options.Windowed && engine.Options.CheckCacheFolder != null && !lengthsKnown) audio.Clips.StartBackground();
 
         Brimo.Runtime.Diagnostics.StartupTrace.Mark("content load begins");
         var library = ContentLibrary.Load(engine, contentRoot, ContentAssemblies, lib =>
@@ -118,11 +124,22 @@ public static class GameSetup
         var scenes = library.SceneSources.ToList();
         scenes.Add(ShowcaseScene.Create(c => c.ClickSound.AddListener(() => PlayClick(engine))));
         engine.Scenes.SetSceneList(scenes, library.ListedSceneCount);
-        // A run with a device wants the music soon (a level starts with it); made once the rest of
-        // start-up is done, so that it does not compete with it. Headless runs never hear it.
-        if (audioDevice != null) audio.Clips.RenderDeferredInBackground();
         Brimo.Runtime.Diagnostics.StartupTrace.Mark("game set up");
         return library;
+    }
+
+    /// <summary>
+    /// Starts synthesizing every sound on workers, the short clips on half the cores and the music
+    /// beside them; returns at once. A window run calls it once its first frame is on screen, or
+    /// as soon as the game is set up when it opens straight on a level, whose first frames play.
+    /// Headless runs never hear a sound and never call it.
+    /// </summary>
+    public static void StartSounds(Engine engine)
+    {
+        if (engine.GetSystem<AudioSystem>() is not { } audio) return;
+        audio.Clips.StartBackground();
+        audio.Clips.RenderDeferredInBackground();
+        Brimo.Runtime.Diagnostics.StartupTrace.Mark("sounds started");
     }
 
     /// <summary>The palette file's text (colour names in content resolve against it), or "" when there is none.</summary>
@@ -175,7 +192,7 @@ public static class GameSetup
     /// dozen methods of date formatting and enumeration (some milliseconds) that would otherwise
     /// fall in the frame of the win. The stored records need no such run: their serializer code is
     /// generated and precompiled, and a start has already read the save with it.
-    /// Safe on any thread; a window run calls it on a worker at start-up.
+    /// Safe on any thread; a window run calls it on a worker once its first frame is on screen.
     /// </summary>
     public static void WarmUpSaving()
     {

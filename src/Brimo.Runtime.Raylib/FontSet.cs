@@ -113,6 +113,7 @@ internal sealed unsafe class FontSet : IDisposable
         {
             var all = new Prepared?[Sizes.Length];
             Parallel.For(0, Sizes.Length, i => all[i] = Prepare(data, Sizes[i], codepoints));
+            StartupTrace.Mark("fonts rasterized");
             return all;
         });
     }
@@ -170,6 +171,7 @@ internal sealed unsafe class FontSet : IDisposable
         fixed (byte* px = p.Chain)
             tex = RL.LoadTextureFromImage(new Image { Data = px, Width = p.Width, Height = p.Height, Mipmaps = p.Levels, Format = p.Format });
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        StartupTrace.Mark("font size sent");
         return new Font
         {
             BaseSize = size,

@@ -14,23 +14,78 @@ namespace Brimo.Runtime.Raylib;
 internal sealed class FrameDrawer : IDisposable
 {
     private readonly TextureAtlas _atlas = new();
-    private readonly FontSet _fonts;
+    // Given before the first frame (UseFonts); the drawer may send atlas pages ahead of them.
+    private FontSet? _fonts;
     private bool _premultiplied;
+    private bool _unseenBegun;
     private int _atlasFrames;
     private int _fontFrames;
     private bool _fontsPending;
+
+    /// <summary>A drawer whose fonts come later (<see cref="UseFonts"/>): it can send atlas pages before they are made.</summary>
+    public FrameDrawer() { }
 
     public FrameDrawer(FontSet fonts) => _fonts = fonts;
 
     /// <summary>Extra glyph resolution on HiDPI screens (drawing units are screen units).</summary>
     public float DpiScale { get; set; } = 1f;
 
+    public bool HasFonts => _fonts != null;
+
+    private FontSet Fonts => _fonts ?? throw new InvalidOperationException("the drawer's fonts are given before it draws a text");
+
+    /// <summary>The fonts texts are drawn with; given once, before the first frame.</summary>
+    public void UseFonts(FontSet fonts) => _fonts = fonts;
+
+    /// <summary>Lays the library's pictures out in atlas pages when they changed; nothing goes to the driver yet.</summary>
+    public void ReadyAtlas(PictureLibrary lib)
+    {
+        if (_atlas.Version == lib.Version) return;
+        _atlas.Rebuild(lib);
+        _atlasFrames = 0;
+    }
+
+    /// <summary>
+    /// Sends one waiting atlas page to the driver and draws it once, unseen, into the back buffer
+    /// (which the first frame clears); false when none was waiting.
+    /// </summary>
+    public bool SendPage()
+    {
+        if (_atlas.UploadPending(1) is not (>= 0 and var page)) return false;
+        BeginUnseen();
+        Touch(_atlas.Page(page));
+        return true;
+    }
+
+    /// <summary>Sends the smallest font size not yet loaded and draws it once, unseen; false when all are in.</summary>
+    public bool SendFont()
+    {
+        if (!Fonts.LoadNext(out var font, out int pixels)) return false;
+        BeginUnseen();
+        if (font is { } loaded) TouchFont(loaded, pixels);
+        return true;
+    }
+
+    /// <summary>Hands what the unseen draws batched to the driver, so that it builds its drawing code now.</summary>
+    public void Flush()
+    {
+        EndPremultiplied();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void BeginUnseen()
+    {
+        if (_unseenBegun) return;
+        // Into the back buffer, which the first frame clears before anything is shown.
+        RL.BeginDrawing();
+        _unseenBegun = true;
+    }
+
     public void EnsureAtlas(PictureLibrary lib)
     {
         if (_atlas.Version != lib.Version)
         {
-            _atlas.Rebuild(lib);
-            _atlasFrames = 0;
+            ReadyAtlas(lib);
             return;
         }
         // The first frame sends only the pages it shows; the others follow one a frame after it,
@@ -44,10 +99,10 @@ internal sealed class FrameDrawer : IDisposable
     /// </summary>
     public void RefreshFonts()
     {
-        _fonts.Refresh();
+        Fonts.Refresh();
         if (_fontsPending && _fontFrames++ > 0)
         {
-            _fontsPending = _fonts.LoadNext(out var font, out int pixels);
+            _fontsPending = Fonts.LoadNext(out var font, out int pixels);
             if (font is { } loaded) TouchFont(loaded, pixels);
         }
     }
@@ -60,18 +115,15 @@ internal sealed class FrameDrawer : IDisposable
     /// </summary>
     public void WarmUp(PictureLibrary? pictures, bool uploadAll = false)
     {
-        if (pictures != null) EnsureAtlas(pictures);
-        _fonts.Refresh();
+        if (pictures != null) ReadyAtlas(pictures);
+        Fonts.Refresh();
         _fontsPending = true;
         _fontFrames = 0;
         if (!uploadAll) return;
-        // Into the back buffer, which the first frame clears before anything is shown.
-        RL.BeginDrawing();
-        while (_atlas.UploadPending(1) is >= 0 and var page) Touch(_atlas.Page(page));
-        while (_fonts.LoadNext(out var font, out int pixels)) if (font is { } loaded) TouchFont(loaded, pixels);
+        while (SendPage()) { }
+        while (SendFont()) { }
         _fontsPending = false;
-        EndPremultiplied();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
     }
 
     /// <summary>
@@ -150,7 +202,7 @@ internal sealed class FrameDrawer : IDisposable
         var text = c.Text;
         if (text == null || c.FontSize < 1) return;
         var bytes = text.GetUtf8Lines(null, out var starts);
-        var font = _fonts.For(c.FontSize * DpiScale);
+        var font = Fonts.For(c.FontSize * DpiScale);
         float size = c.FontSize, spacing = size * 0.02f;
         int lines = starts.Length;
         float block = c.LineHeight * (lines - 1) + size;
@@ -197,6 +249,6 @@ internal sealed class FrameDrawer : IDisposable
     public void Dispose()
     {
         _atlas.Dispose();
-        _fonts.Dispose();
+        _fonts?.Dispose();
     }
 }

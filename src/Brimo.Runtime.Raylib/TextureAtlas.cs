@@ -21,6 +21,7 @@ internal sealed class TextureAtlas : IDisposable
     private Rectangle[] _rects = [];
     // The pixels of each page not yet sent to the driver (null once sent), and their mip levels.
     private byte[]?[] _pending = [];
+    private int[] _pictureCounts = [];
     private int _levels = 1;
 
     public int Version { get; private set; } = -1;
@@ -47,22 +48,28 @@ internal sealed class TextureAtlas : IDisposable
         return false;
     }
 
-    /// <summary>Sends up to <paramref name="pages"/> waiting pages to the driver, lowest first; the last page sent, or −1 when none was.</summary>
+    /// <summary>
+    /// Sends up to <paramref name="pages"/> waiting pages to the driver, the one holding the most
+    /// pictures first: packed tallest first, the many small pictures (buttons, icons, characters,
+    /// what every screen draws) end up together, the few large ones spread over the other pages.
+    /// Returns the last page sent, or −1 when none was.
+    /// </summary>
     public int UploadPending(int pages = int.MaxValue)
     {
         int last = -1;
-        for (int p = 0; p < _pending.Length && pages > 0 && PendingCount > 0; p++)
+        for (; pages > 0 && PendingCount > 0; pages--)
         {
-            if (_pending[p] == null) continue;
-            Upload(p);
-            last = p;
-            pages--;
+            int next = -1;
+            for (int p = 0; p < _pending.Length; p++)
+                if (_pending[p] != null && (next < 0 || _pictureCounts[p] > _pictureCounts[next])) next = p;
+            Upload(next);
+            last = next;
         }
         return last;
     }
 
     /// <summary>The pixels of every page, with their smaller sizes, and where each picture sits: all made without touching graphics state.</summary>
-    private sealed record Packed(int Version, int[] Page, Rectangle[] Rects, byte[][] Pages, int Levels);
+    private sealed record Packed(int Version, int[] Page, Rectangle[] Rects, byte[][] Pages, int Levels, int[] PictureCounts);
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<PictureLibrary, Task<Packed>> Ahead = new();
 
@@ -72,7 +79,9 @@ internal sealed class TextureAtlas : IDisposable
         Ahead.AddOrUpdate(lib, Task.Run(() =>
         {
             lib.Build();
-            return Pack(lib, lib.Version);
+            var packed = Pack(lib, lib.Version);
+            Diagnostics.StartupTrace.Mark("atlas packed");
+            return packed;
         }));
     }
 
@@ -90,6 +99,7 @@ internal sealed class TextureAtlas : IDisposable
         _page = packed.Page;
         _rects = packed.Rects;
         _levels = packed.Levels;
+        _pictureCounts = packed.PictureCounts;
         _pending = (byte[]?[])packed.Pages.Clone();
         PendingCount = _pending.Length;
         for (int i = 0; i < _pending.Length; i++) _pages.Add(default);
@@ -144,6 +154,8 @@ internal sealed class TextureAtlas : IDisposable
             x += w + Gap;
             shelf = Math.Max(shelf, h);
         }
+        var counts = new int[pageCount];
+        foreach (var p in places) counts[p.Page]++;
         var pages = new byte[pageCount][];
         for (int i = 0; i < pageCount; i++) pages[i] = new byte[MipChain.Bytes(PageSize, PageSize, 4)];
         // Each extrusion reaches half the gap and reads only its own picture, so neighbours never meet.
@@ -156,7 +168,7 @@ internal sealed class TextureAtlas : IDisposable
         // slowly on the main thread, and the first frame waits for it.
         int levels = 1;
         foreach (var page in pages) levels = MipChain.Fill(page, PageSize, PageSize, 4);
-        return new Packed(version, pageOf, rects, pages, levels);
+        return new Packed(version, pageOf, rects, pages, levels, counts);
     }
 
     private static void Blit(Picture pic, byte[] page, int px, int py, int w, int h)

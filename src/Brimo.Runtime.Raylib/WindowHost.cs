@@ -33,36 +33,29 @@ public static class WindowHost
     public const string SlowFrameMsVariable = "BRIMO_SLOW_FRAME_MS";
 
     /// <summary>
-    /// Starts the work of the first frame's drawing that needs no window (packing the pictures into
-    /// atlas pages, finding the system font) on workers; call it from any thread once the engine is set up.
+    /// Starts the work of the first frame's drawing that needs no window on workers: packing the
+    /// pictures into atlas pages, finding the system font and rasterizing the texts' glyphs. Call it
+    /// from the thread that sets the engine up, once every picture is defined; nothing but drawing
+    /// may change <paramref name="glyphs"/> from then on (the texts add to it as they are drawn).
     /// </summary>
-    public static void PrepareDrawing(Engine engine)
+    public static void PrepareDrawing(Engine engine, PictureLibrary? pictures, GlyphSet glyphs)
     {
-        if (engine.GetSystem<RenderSystem>() is { } render && render.Pictures.Count > 0) TextureAtlas.PackAhead(render.Pictures);
-        _ = FontLookup.Value;
-    }
-
-    /// <summary>
-    /// Starts rasterizing the texts' glyphs on workers; call it from the thread that set the engine
-    /// up, once the first scene is in (its texts name the characters the fonts need).
-    /// </summary>
-    public static void PrepareText(Engine engine)
-    {
-        var glyphs = engine.GetSystem<UISystem>()?.Glyphs ?? new GlyphSet();
-        AheadFonts.AddOrUpdate(engine, new FontSet(FontLookup.Value.GetAwaiter().GetResult(), glyphs, engine.Log));
+        if (pictures is { Count: > 0 }) TextureAtlas.PackAhead(pictures);
+        var log = engine.Log;
+        AheadFonts.AddOrUpdate(engine, FontLookup.Value.ContinueWith(found => new FontSet(found.GetAwaiter().GetResult(), glyphs, log), TaskScheduler.Default));
     }
 
     // Finding the font asks the system's font list, a process of its own: started once, early.
     private static readonly Lazy<Task<string?>> FontLookup = new(() => Task.Run(SystemFont.Find));
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, FontSet> AheadFonts = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Task<FontSet>> AheadFonts = new();
 
     private static FontSet TakeFonts(Engine engine, UISystem? ui)
     {
         if (AheadFonts.TryGetValue(engine, out var ahead))
         {
             AheadFonts.Remove(engine);
-            return ahead;
+            return ahead.GetAwaiter().GetResult();
         }
         return new FontSet(FontLookup.Value.GetAwaiter().GetResult(), ui?.Glyphs ?? new GlyphSet(), engine.Log);
     }
@@ -73,8 +66,9 @@ public static class WindowHost
     /// window exists (the audio device opens there); <paramref name="beforeWindowClosed"/> just before
     /// it goes. <paramref name="windowCreated"/> runs as soon as the native window exists, before
     /// anything reads the engine's systems: a host that sets the engine up on another thread meanwhile
-    /// waits for it there, and a code it returns ends the run with that code. Returns the exit code:
-    /// 0, or 1 when there is no display or the screenshot fails.
+    /// waits for it there, and a code it returns ends the run with that code. Such a host can let
+    /// the window send the pictures to the driver before that wait (<see cref="WindowOptions.PicturesDefined"/>).
+    /// Returns the exit code: 0, or 1 when there is no display or the screenshot fails.
     /// </summary>
     public static int Run(Engine engine, WindowOptions options, Action? beforeFrame = null, Action? afterWindowOpened = null, Action? beforeWindowClosed = null, Func<int?>? windowCreated = null)
     {
@@ -102,6 +96,8 @@ public static class WindowHost
         FrameDrawer? drawer = null;
         try
         {
+            drawer = new FrameDrawer();
+            SendAhead(engine, options, drawer);
             if (windowCreated?.Invoke() is { } stop) return stop;
             Diagnostics.StartupTrace.Mark("worker joined");
             if (options.Icons != null) WindowIcons.Apply(options.Icons());
@@ -113,7 +109,7 @@ public static class WindowHost
             var render = engine.GetSystem<RenderSystem>();
             var ui = engine.GetSystem<UISystem>();
             render?.Pictures.Build();
-            drawer = new FrameDrawer(TakeFonts(engine, ui));
+            if (!drawer.HasFonts) drawer.UseFonts(TakeFonts(engine, ui));
             afterWindowOpened?.Invoke();
             drawer.WarmUp(render?.Pictures, options.UploadAhead?.Invoke() ?? false);
             Diagnostics.StartupTrace.Mark("warmed up");
@@ -142,6 +138,28 @@ public static class WindowHost
             NativeLog.Flush(engine.Log);
         }
         return code;
+    }
+
+    /// <summary>
+    /// While another thread still sets the engine up, sends the atlas pages and the font sizes to
+    /// the driver, each drawn once unseen, for as long as that thread is busy: the first frame then
+    /// finds them there instead of paying for them after the set-up.
+    /// </summary>
+    private static void SendAhead(Engine engine, WindowOptions options, FrameDrawer drawer)
+    {
+        if (options.PicturesDefined?.Invoke() is not { } pictures) return;
+        var done = options.SetUpDone ?? (() => false);
+        if (done()) return;
+        drawer.ReadyAtlas(pictures);
+        while (!done() && drawer.SendPage()) { }
+        if (!done() && AheadFonts.TryGetValue(engine, out var fonts))
+        {
+            AheadFonts.Remove(engine);
+            drawer.UseFonts(fonts.GetAwaiter().GetResult());
+            while (!done() && drawer.SendFont()) { }
+        }
+        drawer.Flush();
+        Diagnostics.StartupTrace.Mark("sent ahead");
     }
 
     private static int Loop(Engine engine, WindowOptions options, RenderSystem? render, UISystem? ui, FrameDrawer drawer, Action? beforeFrame, DisplayApplier display)
@@ -205,6 +223,7 @@ public static class WindowHost
                 engine.WindowFocused = RL.IsWindowFocused();
                 probe?.Mark("host");
                 engine.RunFrame();
+                if (!firstDrawn) Diagnostics.StartupTrace.Mark("first frame run");
             }
             catch (Exception e)
             {
@@ -247,6 +266,7 @@ public static class WindowHost
             // submission and leaves out only the swap and the wait for the display.
             Rlgl.DrawRenderBatchActive();
             probe?.Mark("submit");
+            if (!firstDrawn) Diagnostics.StartupTrace.Mark("first frame submitted");
             probe?.EndFrame(engine.Time.FrameCount);
             report?.Frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             report?.FrameSubmitted?.Invoke();
@@ -267,6 +287,8 @@ public static class WindowHost
                 firstDrawn = true;
                 if (report != null) report.StartupSeconds = ProcessClock.SecondsSinceStart();
                 if (reportFirst) Console.Error.WriteLine(FirstFrameMarker);
+                Diagnostics.StartupTrace.Mark("first frame shown");
+                options.FirstFrameShown?.Invoke();
             }
             if (options.Seconds is { } s && engine.Time.RealSeconds >= s)
             {

@@ -1,3 +1,5 @@
+using Brimo.Runtime.Rendering;
+
 namespace Brimo.Runtime.Raylib;
 
 /// <summary>How <see cref="WindowHost"/> opens and ends its window.</summary>
@@ -49,6 +51,20 @@ public sealed class WindowOptions
     /// brings its first picture sooner.
     /// </summary>
     public Func<bool>? UploadAhead { get; init; }
+
+    /// <summary>
+    /// For a host that sets the engine up on another thread while the window opens: waits until
+    /// every picture is defined and returns their library (which nothing changes from then on), or
+    /// null when the set-up failed or draws nothing. The window sends the pictures to the driver
+    /// while the rest of the set-up goes on, until <see cref="SetUpDone"/>.
+    /// </summary>
+    public Func<PictureLibrary?>? PicturesDefined { get; init; }
+
+    /// <summary>True once the other thread's set-up is over (asked between textures, so it must not wait).</summary>
+    public Func<bool>? SetUpDone { get; init; }
+
+    /// <summary>Called once the first frame is on screen (the work that waited for it starts there).</summary>
+    public Action? FirstFrameShown { get; init; }
 
     /// <summary>
     /// Called with an exception that is ending the run while the window is still open; the text it

@@ -45,12 +45,12 @@ internal static class Launcher
     }
 
     /// <summary>Loads the content, picks the first scene and prepares replay or recording; null when all is well, else the exit code.</summary>
-    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true, ClipLibrary? clips = null, ContentFiles? files = null)
+    private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true, ClipLibrary? clips = null, ContentFiles? files = null, Action? picturesDefined = null)
     {
         IInputDevice device = replay != null ? new ReplayInputDevice(replay) : live;
         try
         {
-            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device, clips, options.CloudDir, files);
+            Brimo.Game.GameSetup.Install(engine, contentRoot, audio, device, clips, options.CloudDir, files, picturesDefined);
         }
         catch (ContentException e)
         {
@@ -246,33 +246,46 @@ internal static class Launcher
         });
         CrashHandler.UseLog(engine.Log);
         var audio = new RaylibAudioDevice(engine.Log);
-        // The sound device opens beside the window and the content: on some systems it takes a
-        // good share of the start. Its native lines go to the log from the start. Without a
-        // display there is no window to play with, and nothing to say about sound either.
+        // Its native lines go to the log from the start.
         NativeLog.Install();
-        var audioOpened = DisplayCheck.HasDisplay() ? Task.Run(audio.Open) : Task.FromResult(false);
         var live = new RaylibInputDevice();
-        // Painted beside the start's other work; the window takes it once it is open.
-        var icons = Task.Run(GameIcon.All);
         // The content and the first scene load on a worker while the window opens: each takes a
-        // good share of the start. The sound device is still opening meanwhile, so the scene's
-        // first sounds start on a silent device and move onto the real one, each at its own
-        // place, once the window is open.
+        // good share of the start. The window sends the pictures to the driver as soon as they are
+        // defined, while the content still loads. The sound device is still opening meanwhile, so
+        // the scene's first sounds start on a silent device and move onto the real one, each at its
+        // own place, once the window is open.
+        var drawing = new TaskCompletionSource<PictureLibrary?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var prepared = Task.Run(() =>
         {
-            var failed = Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false);
-            if (failed != null) return failed;
-            WindowHost.PrepareDrawing(engine);
-            engine.RequireSystem<AudioSystem>().Device = NullAudioDevice.Instance;
-            engine.StoredSettings.ReadAhead();
-            Brimo.Runtime.Diagnostics.StartupTrace.Mark("prepared on worker, loading first scene");
-            engine.Scenes.LoadSceneNow(FirstScene);
-            WindowHost.PrepareText(engine);
-            Brimo.Runtime.Diagnostics.StartupTrace.Mark("first scene loaded on worker");
-            return null;
+            try
+            {
+                var failed = Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false, picturesDefined: () =>
+                {
+                    var pictures = engine.GetSystem<RenderSystem>()?.Pictures;
+                    WindowHost.PrepareDrawing(engine, pictures, engine.GetSystem<Brimo.Runtime.UI.UISystem>()?.Glyphs ?? new Brimo.Runtime.UI.GlyphSet());
+                    drawing.TrySetResult(pictures);
+                });
+                if (failed != null) return failed;
+                // A run that opens on a level plays from its first frame on: its sounds cannot wait for it.
+                if (FirstScene != 0) Brimo.Game.GameSetup.StartSounds(engine);
+                engine.RequireSystem<AudioSystem>().Device = NullAudioDevice.Instance;
+                engine.StoredSettings.ReadAhead();
+                Brimo.Runtime.Diagnostics.StartupTrace.Mark("prepared on worker, loading first scene");
+                engine.Scenes.LoadSceneNow(FirstScene);
+                Brimo.Runtime.Diagnostics.StartupTrace.Mark("first scene loaded on worker");
+                return null;
+            }
+            finally
+            {
+                drawing.TrySetResult(null);
+            }
         });
-        // The first run of the saving code, off the frames (a win would otherwise pay for it).
-        _ = Task.Run(Brimo.Game.GameSetup.WarmUpSaving);
+        // The sound device opens beside the window and the content: on some systems it takes a
+        // good share of the start. Without a display there is no window to play with, and nothing
+        // to say about sound either.
+        var audioOpened = DisplayCheck.HasDisplay() ? Task.Run(audio.Open) : Task.FromResult(false);
+        // Painted beside the start's other work; the window takes it once it is open.
+        var icons = Task.Run(GameIcon.All);
         // A replay watched in a window ends on a panel and gives the keyboard and mouse back.
         ReplayEndPanel? endPanel = null;
         var window = new WindowOptions
@@ -291,6 +304,16 @@ internal static class Launcher
             Title = $"Brimo {AppVersion}",
             Icons = () => icons.GetAwaiter().GetResult(),
             UploadAhead = () => FirstScene != 0,
+            PicturesDefined = () => drawing.Task.GetAwaiter().GetResult(),
+            SetUpDone = () => prepared.IsCompleted,
+            // The sounds and the first run of the saving code (which a win would otherwise pay for)
+            // wait for the first frame, so that their workers leave the cores to the window's
+            // opening, the content load and that frame.
+            FirstFrameShown = () =>
+            {
+                if (FirstScene == 0) Brimo.Game.GameSetup.StartSounds(engine);
+                _ = Task.Run(Brimo.Game.GameSetup.WarmUpSaving);
+            },
             CrashNotice = e => CrashHandler.Report(e, "main"),
             PendingNotice = CrashHandler.WindowNotice,
             NoticeDismissed = CrashHandler.NoticeDismissed,

@@ -29,6 +29,20 @@ internal sealed class WindowPng
         }
     }
 
+    /// <summary>Whether the pixel is within 24 of <paramref name="want"/> in every channel (filtering and blending move colours a little).</summary>
+    public bool IsNear(int x, int y, (int R, int G, int B) want)
+    {
+        var (r, g, b) = this[x, y];
+        return Math.Abs(r - want.R) <= 24 && Math.Abs(g - want.G) <= 24 && Math.Abs(b - want.B) <= 24;
+    }
+
+    /// <summary>Fails the test, naming <paramref name="what"/> and both colours, unless the pixel is near <paramref name="want"/>.</summary>
+    public void AssertNear(int x, int y, (int R, int G, int B) want, string what)
+    {
+        var (r, g, b) = this[x, y];
+        Assert.True(IsNear(x, y, want), $"{what} at ({x}, {y}) is #{r:x2}{g:x2}{b:x2}, expected about #{want.R:x2}{want.G:x2}{want.B:x2}");
+    }
+
     public static WindowPng Read(string path)
     {
         var data = File.ReadAllBytes(path);

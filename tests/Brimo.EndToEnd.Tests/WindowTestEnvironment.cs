@@ -31,6 +31,21 @@ internal static class WindowTestEnvironment
 
     public readonly record struct Result(int ExitCode, string Output, bool TimedOut);
 
+    /// <summary>
+    /// Runs the game in a 1280×720 window on a virtual display of that size with
+    /// <paramref name="gameArgs"/> (which name the screenshot <paramref name="shot"/>) and reads the
+    /// screenshot; fails the test when the run does not end well.
+    /// </summary>
+    public static WindowPng Screenshot(string shot, params string[] gameArgs)
+    {
+        var run = Run(XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", Executable, "--window", "1280x720", "--screenshot", shot, .. gameArgs], TimeSpan.FromSeconds(120));
+        Assert.False(run.TimedOut, run.Output);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        var png = WindowPng.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        return png;
+    }
+
     public static Result Run(string file, IEnumerable<string> args, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

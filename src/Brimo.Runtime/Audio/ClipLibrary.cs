@@ -76,6 +76,9 @@ public sealed class ClipLibrary
         return clip;
     }
 
+    /// <summary>Whether workers were set to synthesize clips (<see cref="StartBackground"/>, <see cref="RenderDeferredInBackground"/>).</summary>
+    public bool InBackground => _background != null || _deferredBackground != null;
+
     /// <summary>Deferred clips whose samples are not made yet.</summary>
     public int PendingDeferred
     {

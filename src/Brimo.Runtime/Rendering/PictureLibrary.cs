@@ -105,6 +105,7 @@ public sealed class PictureLibrary
         });
         for (int i = 0; i < _entries.Count; i++) if (_entries[i].Picture != null) _entries[i].Picture!.Id = i;
         Version++;
+        Diagnostics.StartupTrace.Mark("pictures painted");
     }
 
     /// <summary>A library holding the built-in recipes (not yet built).</summary>
