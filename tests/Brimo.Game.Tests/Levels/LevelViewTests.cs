@@ -138,18 +138,6 @@ public class LevelViewTests
     }
 
     /// <summary>
-    /// Levels whose one line of hint, under the HUD row, still runs over spikes or the goal at the
-    /// top of the room at some window shape: the line is laid out along the canvas's top while the
-    /// room sits in the middle, so how far into the room it reaches changes with the shape. Each
-    /// leaves this list once its line is moved clear.
-    /// </summary>
-    private static readonly HashSet<string> HintLineOverTheRoomsTop =
-    [
-        "Level07", "Level08", "Level09", "Level10", "Level11", "Level12", "Level13", "Level15", "Level16",
-        "Level17", "Level18", "Level20", "Level24", "Level25", "Level30", "Level31", "Level32",
-    ];
-
-    /// <summary>
     /// No hint's text lies over a hazard (a spike, a plant) or the goal with half a unit round it
     /// (the ledge it stands on, the box's rim) where the level starts, at every window shape.
     /// </summary>
@@ -157,7 +145,6 @@ public class LevelViewTests
     [MemberData(nameof(Cases))]
     public void The_hints_cover_neither_a_hazard_nor_the_goal_at_the_start(string level, int w, int h)
     {
-        if (HintLineOverTheRoomsTop.Contains(level)) return;
         using var engine = Open(level, w, h);
         try
         {
