@@ -98,6 +98,7 @@ public static class WindowHost
             return 1;
         }
 
+        Input.PointerTaps.OpenAhead();
         int code = 0;
         FrameDrawer? drawer = null;
         try
@@ -117,6 +118,7 @@ public static class WindowHost
             afterWindowOpened?.Invoke();
             drawer.WarmUp(render?.Pictures, options.UploadAhead?.Invoke() ?? false);
             Diagnostics.StartupTrace.Mark("warmed up");
+            options.BeforeLoop?.Invoke();
             long loopStart = Stopwatch.GetTimestamp();
             // While the window plays, the collector avoids full blocking collections (the sounds
             // synthesized beside the first frames make the garbage that would bring them on).
@@ -198,6 +200,7 @@ public static class WindowHost
             render?.SetScreenSize(w, h);
             drawer.DpiScale = Math.Max(1f, RL.GetWindowScaleDPI().X);
             engine.Display.MonitorScale = drawer.DpiScale;
+            probe?.Mark("window");
 
             try
             {

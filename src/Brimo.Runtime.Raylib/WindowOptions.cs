@@ -50,6 +50,9 @@ public sealed class WindowOptions
     /// </summary>
     public Func<bool>? UploadAhead { get; init; }
 
+    /// <summary>Called once everything is sent to the driver, just before the first frame (a warm-up elsewhere is waited for here).</summary>
+    public Action? BeforeLoop { get; init; }
+
     /// <summary>
     /// Called with an exception that is ending the run while the window is still open; the text it
     /// returns (null: none) is shown in the window until a key, a click or the close button.

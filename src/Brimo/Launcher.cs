@@ -23,6 +23,9 @@ internal static class Launcher
     /// <summary>How long a headless replay run may go on after its last recorded frame, for its ending to play out.</summary>
     private const double ReplayGraceSeconds = 60;
 
+    /// <summary>The longest a window's first frame waits for the rehearsal of its level's first frames.</summary>
+    private static readonly TimeSpan RehearsalWait = TimeSpan.FromSeconds(1);
+
     /// <summary>The simulated frame of headless runs and recordings: 60 frames a second.</summary>
     private const double HeadlessFrame = ReplayFile.GameFrame;
 
@@ -258,10 +261,16 @@ internal static class Launcher
         // good share of the start. The sound device is still opening meanwhile, so the scene's
         // first sounds start on a silent device and move onto the real one, each at its own
         // place, once the window is open.
+        Rehearsal? rehearsal = null;
         var prepared = Task.Run(() =>
         {
             var failed = Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false);
             if (failed != null) return failed;
+            // A run that opens on a level plays it once ahead, unseen, beside the rest of the start,
+            // so that the level's first frame and its first sounds, texts and win run warm code.
+            if (FirstScene != 0)
+                rehearsal = Rehearsal.Start(contentRoot, options.CheckCacheDir ?? dataDir, engine.RequireSystem<AudioSystem>().Clips,
+                    FirstScene, engine.Scenes.List[FirstScene].Name, replay, options.WindowWidth, options.WindowHeight);
             WindowHost.PrepareDrawing(engine);
             engine.RequireSystem<AudioSystem>().Device = NullAudioDevice.Instance;
             engine.StoredSettings.ReadAhead();
@@ -291,6 +300,11 @@ internal static class Launcher
             Title = $"Brimo {AppVersion}",
             Icons = () => icons.GetAwaiter().GetResult(),
             UploadAhead = () => FirstScene != 0,
+            BeforeLoop = () =>
+            {
+                rehearsal?.WaitForFirstFrames(RehearsalWait);
+                Brimo.Runtime.Diagnostics.StartupTrace.Mark("rehearsal past its first frames");
+            },
             CrashNotice = e => CrashHandler.Report(e, "main"),
             PendingNotice = CrashHandler.WindowNotice,
             NoticeDismissed = CrashHandler.NoticeDismissed,

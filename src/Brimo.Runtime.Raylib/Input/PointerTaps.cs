@@ -24,10 +24,27 @@ internal static unsafe class PointerTaps
     /// <summary>Presses of button 1 (left), 2 (middle) and 3 (right) since the last <see cref="Poll"/>.</summary>
     public static int PressesOf(int button) => (uint)button < Presses.Length ? Presses[button] : 0;
 
+    private static Task? _opening;
+
+    /// <summary>
+    /// Opens the listening connection on a worker, so that the first frame does not wait for the
+    /// X server's round trips (and the first calls' marshalling code); <see cref="Poll"/> takes it over.
+    /// </summary>
+    public static void OpenAhead()
+    {
+        if (!_tried && _opening == null) _opening = Task.Run(Open);
+    }
+
     /// <summary>Reads the raw button events queued since the last frame (main thread, once a frame).</summary>
     public static void Poll()
     {
         Array.Clear(Presses);
+        if (_opening != null)
+        {
+            // The connection is used by this thread alone from here on.
+            _opening.Wait();
+            _opening = null;
+        }
         if (!_tried) Open();
         if (_display == IntPtr.Zero) return;
         try
@@ -89,6 +106,8 @@ internal static unsafe class PointerTaps
     /// <summary>Closes the listening connection (when the window goes).</summary>
     public static void Close()
     {
+        _opening?.Wait();
+        _opening = null;
         if (_display != IntPtr.Zero)
         {
             try { XCloseDisplay(_display); }

@@ -76,7 +76,7 @@ public class FrameProbeTests
         }
         var line = Assert.Single(probe.Lines);
         Assert.StartsWith($"frame {w.Engine.Time.FrameCount} ", line, StringComparison.Ordinal);
-        foreach (var part in new[] { " input ", " physics ", " first-frame ", " frame ", " routines ", " late ", " end ", "| slowest hook Slow.frame ", "| jit here ", "| gc " })
+        foreach (var part in new[] { " input ", " physics ", " first-frame ", " frame ", " routines ", " late ", " end ", "| slowest hooks Slow.frame ", "| jit here ", "| gc " })
             Assert.Contains(part, line, StringComparison.Ordinal);
     }
 }
