@@ -222,6 +222,8 @@ public static class WindowHost
             bool shoot = options.ScreenshotPath != null && engine.Time.RealSeconds >= options.ScreenshotAfter;
             RL.BeginDrawing();
             RL.ClearBackground(ToColor(render?.ClearColor ?? Rgba.Black));
+            // Apart, since a software driver still rasterizing the last frame makes the clear wait for it.
+            probe?.Mark("clear");
             try
             {
                 if (render != null)

@@ -261,7 +261,7 @@ internal static class Launcher
         // good share of the start. The sound device is still opening meanwhile, so the scene's
         // first sounds start on a silent device and move onto the real one, each at its own
         // place, once the window is open.
-        Rehearsal? rehearsal = null;
+        Brimo.Game.Rehearsal? rehearsal = null;
         var prepared = Task.Run(() =>
         {
             var failed = Prepare(engine, options, contentRoot, audio, live, replay, frameDuration, loadNow: false);
@@ -269,7 +269,7 @@ internal static class Launcher
             // A run that opens on a level plays it once ahead, unseen, beside the rest of the start,
             // so that the level's first frame and its first sounds, texts and win run warm code.
             if (FirstScene != 0)
-                rehearsal = Rehearsal.Start(contentRoot, options.CheckCacheDir ?? dataDir, engine.RequireSystem<AudioSystem>().Clips,
+                rehearsal = Brimo.Game.Rehearsal.Start(contentRoot, options.CheckCacheDir ?? dataDir, engine.RequireSystem<AudioSystem>().Clips,
                     FirstScene, engine.Scenes.List[FirstScene].Name, replay, options.WindowWidth, options.WindowHeight);
             WindowHost.PrepareDrawing(engine);
             engine.RequireSystem<AudioSystem>().Device = NullAudioDevice.Instance;

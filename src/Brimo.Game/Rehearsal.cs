@@ -6,7 +6,7 @@ using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Timing;
 using Brimo.Runtime.UI;
 
-namespace Brimo;
+namespace Brimo.Game;
 
 /// <summary>
 /// Plays a window run's first level once ahead, unseen, on a throwaway engine of its own: a
@@ -18,7 +18,7 @@ namespace Brimo;
 /// its caches filled. Nothing of it reaches the run: it has its own engine, singletons, random
 /// source and files, and shares only the synthesized sounds.
 /// </summary>
-internal sealed class Rehearsal
+public sealed class Rehearsal
 {
     /// <summary>Frames played before the window may start: the first frame, the first physics steps, the first second.</summary>
     private const int FirstFrames = 60;
@@ -30,25 +30,35 @@ internal sealed class Rehearsal
     private const int IdleFrames = 300;
 
     /// <summary>A rehearsal that has not ended by then stops (a loaded machine must not keep a core busy for it).</summary>
-    private static readonly TimeSpan WallLimit = TimeSpan.FromSeconds(3);
+    public static readonly TimeSpan DefaultWallLimit = TimeSpan.FromSeconds(3);
 
     private readonly ManualResetEventSlim _firstFramesDone = new();
     private readonly ManualResetEventSlim _done = new();
 
     private Rehearsal() { }
 
-    /// <summary>Whether the rehearsal failed somewhere (it then simply stopped; the run never notices).</summary>
+    /// <summary>Why the rehearsal stopped early, if it failed (the run never notices).</summary>
     public string? Failure { get; private set; }
+
+    /// <summary>Frames played, once it has ended.</summary>
+    public long FramesPlayed { get; private set; }
+
+    /// <summary>Whether the level's run came to its end (a win, a loss) while rehearsed.</summary>
+    public bool RunEnded { get; private set; }
+
+    /// <summary>The throwaway data folder it played in (deleted when it ends).</summary>
+    public string? DataFolder { get; private set; }
 
     /// <summary>
     /// Starts rehearsing scene <paramref name="scene"/> on a thread of its own. The stored winning
     /// replay of the level is used when <paramref name="replay"/> is null and there is one.
     /// </summary>
-    public static Rehearsal Start(string contentRoot, string checkCacheFolder, ClipLibrary clips, int scene, string sceneName, ReplayFile? replay, int width, int height)
+    public static Rehearsal Start(string contentRoot, string checkCacheFolder, ClipLibrary clips, int scene, string sceneName, ReplayFile? replay, int width, int height, TimeSpan? wallLimit = null)
     {
         var r = new Rehearsal();
         replay ??= StoredWin(contentRoot, sceneName);
-        var thread = new Thread(() => r.Play(contentRoot, checkCacheFolder, clips, scene, replay, width, height))
+        var limit = wallLimit ?? DefaultWallLimit;
+        var thread = new Thread(() => r.Play(contentRoot, checkCacheFolder, clips, scene, replay, width, height, limit))
         {
             Name = "rehearsal",
             IsBackground = true,
@@ -73,13 +83,13 @@ internal sealed class Rehearsal
         catch (ReplayException) { return null; }
     }
 
-    private void Play(string contentRoot, string checkCacheFolder, ClipLibrary clips, int scene, ReplayFile? replay, int width, int height)
+    private void Play(string contentRoot, string checkCacheFolder, ClipLibrary clips, int scene, ReplayFile? replay, int width, int height, TimeSpan wallLimit)
     {
         EngineThread.Isolate();
         string? data = null;
         try
         {
-            data = Directory.CreateTempSubdirectory("brimo-rehearsal-").FullName;
+            data = DataFolder = Directory.CreateTempSubdirectory("brimo-rehearsal-").FullName;
             var clock = new SimulatedClock();
             var frame = replay?.FrameDuration ?? ReplayFile.GameFrame;
             using var engine = new Engine(new EngineOptions
@@ -98,16 +108,16 @@ internal sealed class Rehearsal
             // A cloud folder of its own, made as the game makes the one in a data folder: the
             // services' settings may point the game's at a folder outside, which is the player's.
             var cloud = Directory.CreateDirectory(Path.Combine(data, "cloud")).FullName;
-            Brimo.Game.GameSetup.Install(engine, contentRoot, null, device, clips, cloud);
+            GameSetup.Install(engine, contentRoot, null, device, clips, cloud);
             if (scene >= engine.Scenes.SceneCount) return;
             engine.GetSystem<RenderSystem>()?.SetScreenSize(width, height);
-            if (engine.GetSystem<Brimo.Game.Ghost.GhostSystem>() is { } ghosts)
+            if (engine.GetSystem<Ghost.GhostSystem>() is { } ghosts)
             {
                 ghosts.PlaysBack = false;
                 ghosts.KeepsRuns = false;
             }
-            Brimo.Game.Menus.MobileDebugConsole.Create(engine, false);
-            engine.GetSystem<Brimo.Game.Progress.ProgressStarter>()?.BringUp(scene);
+            Menus.MobileDebugConsole.Create(engine, false);
+            engine.GetSystem<Progress.ProgressStarter>()?.BringUp(scene);
             engine.Scenes.LoadSceneNow(scene);
 
             var host = new HeadlessHost(engine, clock, frame);
@@ -115,15 +125,20 @@ internal sealed class Rehearsal
             var ui = engine.GetSystem<UISystem>();
             long frames = replay != null ? replay.FrameCount + EndingFrames : IdleFrames;
             var started = System.Diagnostics.Stopwatch.StartNew();
-            for (long n = 0; n < frames && !engine.QuitRequested && started.Elapsed < WallLimit; n++)
+            for (long n = 0; n < frames && !engine.QuitRequested && started.Elapsed < wallLimit; n++)
             {
                 host.Step();
                 render?.BuildWorld();
                 ui?.BuildDraw();
                 if (n + 1 == FirstFrames) _firstFramesDone.Set();
-                if (Brimo.Game.GameSetup.RunIsOver(engine)) frames = Math.Min(frames, n + EndingFrames);
+                if (!RunEnded && GameSetup.RunIsOver(engine))
+                {
+                    RunEnded = true;
+                    frames = Math.Min(frames, n + EndingFrames);
+                }
             }
-            Brimo.Runtime.Diagnostics.StartupTrace.Mark($"rehearsal played {engine.Time.FrameCount} frames");
+            FramesPlayed = engine.Time.FrameCount;
+            Brimo.Runtime.Diagnostics.StartupTrace.Mark($"rehearsal played {FramesPlayed} frames");
         }
         catch (Exception e)
         {
@@ -134,12 +149,12 @@ internal sealed class Rehearsal
         finally
         {
             _firstFramesDone.Set();
-            _done.Set();
             if (data != null)
             {
                 try { Directory.Delete(data, recursive: true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
+            _done.Set();
         }
     }
 }
