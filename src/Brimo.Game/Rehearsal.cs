@@ -108,7 +108,10 @@ public sealed class Rehearsal
             // A cloud folder of its own, made as the game makes the one in a data folder: the
             // services' settings may point the game's at a folder outside, which is the player's.
             var cloud = Directory.CreateDirectory(Path.Combine(data, "cloud")).FullName;
-            GameSetup.Install(engine, contentRoot, null, device, clips, cloud);
+            // The clips report their failures to the run's log, which outlives this engine's.
+            var clipLog = clips.Log;
+            try { GameSetup.Install(engine, contentRoot, null, device, clips, cloud); }
+            finally { clips.Log = clipLog; }
             if (scene >= engine.Scenes.SceneCount) return;
             engine.GetSystem<RenderSystem>()?.SetScreenSize(width, height);
             if (engine.GetSystem<Ghost.GhostSystem>() is { } ghosts)

@@ -32,7 +32,9 @@ internal static unsafe class PointerTaps
     /// </summary>
     public static void OpenAhead()
     {
-        if (!_tried && _opening == null) _opening = Task.Run(Open);
+        // A thread of its own: the pool is busy with the sounds and pictures made at start-up.
+        if (!_tried && _opening == null)
+            _opening = Task.Factory.StartNew(Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Reads the raw button events queued since the last frame (main thread, once a frame).</summary>
@@ -41,8 +43,9 @@ internal static unsafe class PointerTaps
         Array.Clear(Presses);
         if (_opening != null)
         {
+            // Still opening: nothing is listened to yet, and the frame does not wait for it.
+            if (!_opening.IsCompleted) return;
             // The connection is used by this thread alone from here on.
-            _opening.Wait();
             _opening = null;
         }
         if (!_tried) Open();
