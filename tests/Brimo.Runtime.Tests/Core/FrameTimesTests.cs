@@ -52,6 +52,44 @@ public class FrameProbeTests
         protected internal override void OnFrame() { }
     }
 
+    private sealed class SlowLate : Component
+    {
+        public double Ms;
+
+        protected internal override void OnLateFrame()
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < Ms) { }
+        }
+    }
+
+    [Fact]
+    public void A_slow_frame_names_its_slowest_hooks_slowest_first()
+    {
+        using var w = new TestWorld();
+        Slow? slow = null;
+        SlowLate? late = null;
+        w.Load((e, s) =>
+        {
+            slow = e.CreateStagedObject("slow", null, s).AddComponent<Slow>();
+            late = e.CreateStagedObject("late", null, s).AddComponent<SlowLate>();
+            e.CreateStagedObject("quick", null, s).AddComponent<Quick>();
+        });
+        w.Frames(1);
+        var probe = w.Engine.Probe = new FrameProbe(thresholdMs: 30);
+        // The late hook comes after the frame hook but takes longer: it must be named first, the
+        // frame hook second, and neither may push the other out.
+        slow!.Ms = 40;
+        late!.Ms = 80;
+        probe.BeginFrame();
+        w.Engine.RunFrame();
+        probe.EndFrame(w.Engine.Time.FrameCount);
+        var line = Assert.Single(probe.Lines);
+        var hooks = line[(line.IndexOf("| slowest hooks ", StringComparison.Ordinal) + 16)..];
+        Assert.StartsWith("SlowLate.late frame ", hooks, StringComparison.Ordinal);
+        Assert.Contains(", Slow.frame ", hooks.Split(" | ")[0], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_slow_frame_is_written_down_with_its_phases_and_slowest_hook_and_a_quick_one_is_not()
     {
