@@ -52,42 +52,19 @@ public class FrameProbeTests
         protected internal override void OnFrame() { }
     }
 
-    private sealed class SlowLate : Component
-    {
-        public double Ms;
-
-        protected internal override void OnLateFrame()
-        {
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < Ms) { }
-        }
-    }
-
     [Fact]
-    public void A_slow_frame_names_its_slowest_hooks_slowest_first()
+    public void A_slow_frame_names_its_three_slowest_hooks_slowest_first()
     {
-        using var w = new TestWorld();
-        Slow? slow = null;
-        SlowLate? late = null;
-        w.Load((e, s) =>
-        {
-            slow = e.CreateStagedObject("slow", null, s).AddComponent<Slow>();
-            late = e.CreateStagedObject("late", null, s).AddComponent<SlowLate>();
-            e.CreateStagedObject("quick", null, s).AddComponent<Quick>();
-        });
-        w.Frames(1);
-        var probe = w.Engine.Probe = new FrameProbe(thresholdMs: 30);
-        // The late hook comes after the frame hook but takes longer: it must be named first, the
-        // frame hook second, and neither may push the other out.
-        slow!.Ms = 40;
-        late!.Ms = 80;
+        var probe = new FrameProbe(thresholdMs: 0);
         probe.BeginFrame();
-        w.Engine.RunFrame();
-        probe.EndFrame(w.Engine.Time.FrameCount);
+        // Hooks that began this many milliseconds ago, in the order they ended.
+        foreach (var (type, hook, ms) in new[] { (typeof(Quick), "frame", 40.0), (typeof(Slow), "late frame", 300.0), (typeof(Quick), "first frame", 5.0), (typeof(Slow), "frame", 100.0) })
+            probe.EndHook(System.Diagnostics.Stopwatch.GetTimestamp() - (long)(ms / 1000 * System.Diagnostics.Stopwatch.Frequency), type, hook);
+        probe.EndFrame(1);
         var line = Assert.Single(probe.Lines);
-        var hooks = line[(line.IndexOf("| slowest hooks ", StringComparison.Ordinal) + 16)..];
-        Assert.StartsWith("SlowLate.late frame ", hooks, StringComparison.Ordinal);
-        Assert.Contains(", Slow.frame ", hooks.Split(" | ")[0], StringComparison.Ordinal);
+        var hooks = line[(line.IndexOf("| slowest hooks ", StringComparison.Ordinal) + 16)..].Split(" | ")[0];
+        var names = hooks.Split(", ").Select(h => h[..h.LastIndexOf(' ')]).ToArray();
+        Assert.Equal(["Slow.late frame", "Slow.frame", "Quick.frame"], names);
     }
 
     [Fact]
