@@ -29,8 +29,8 @@ public sealed class Rehearsal
     /// <summary>Play without a replay: long enough for the level's first timed events.</summary>
     private const int IdleFrames = 300;
 
-    /// <summary>A rehearsal that has not ended by then stops (a loaded machine must not keep a core busy for it).</summary>
-    public static readonly TimeSpan DefaultWallLimit = TimeSpan.FromSeconds(3);
+    /// <summary>A rehearsal that has not ended by then stops: a loaded machine must not keep a core busy for it, yet under heavy load a long level needs several seconds.</summary>
+    public static readonly TimeSpan DefaultWallLimit = TimeSpan.FromSeconds(10);
 
     private readonly ManualResetEventSlim _firstFramesDone = new();
     private readonly ManualResetEventSlim _done = new();
