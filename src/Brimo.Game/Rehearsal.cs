@@ -72,6 +72,9 @@ public sealed class Rehearsal
     /// <summary>Waits, at most <paramref name="timeout"/>, until the level's first second has been played.</summary>
     public bool WaitForFirstFrames(TimeSpan timeout) => _firstFramesDone.Wait(timeout);
 
+    /// <summary>Whether it has ended (and its folder gone).</summary>
+    public bool Ended => _done.IsSet;
+
     /// <summary>Waits, at most <paramref name="timeout"/>, until the rehearsal has ended.</summary>
     public bool WaitForEnd(TimeSpan timeout) => _done.Wait(timeout);
 

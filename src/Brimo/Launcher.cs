@@ -315,7 +315,19 @@ internal static class Launcher
             CrashDrill.AtFrame(engine.Time.FrameCount);
             summary.BeforeFrame();
         };
-        window.Report.FrameSubmitted = () => summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
+        bool rehearsalCollected = false;
+        window.Report.FrameSubmitted = () =>
+        {
+            summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
+            // The rehearsal's garbage goes in one young collection once it has ended, after a
+            // frame's submission, where the frame waits for the display anyway, rather than in
+            // whichever frame of play (the win, say) next fills the young generation.
+            if (!rehearsalCollected && rehearsal is { Ended: true })
+            {
+                rehearsalCollected = true;
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+            }
+        };
         var code = WindowHost.Run(engine, window,
             beforeFrame: simulated == null ? null : () =>
             {
