@@ -92,6 +92,7 @@ public static class WindowHost
             return 1;
         }
 
+        Input.PointerTaps.OpenAhead();
         int code = 0;
         FrameDrawer? drawer = null;
         try
@@ -113,6 +114,7 @@ public static class WindowHost
             afterWindowOpened?.Invoke();
             drawer.WarmUp(render?.Pictures, options.UploadAhead?.Invoke() ?? false);
             Diagnostics.StartupTrace.Mark("warmed up");
+            options.BeforeLoop?.Invoke();
             long loopStart = Stopwatch.GetTimestamp();
             // While the window plays, the collector avoids full blocking collections (the sounds
             // synthesized beside the first frames make the garbage that would bring them on).
@@ -216,6 +218,7 @@ public static class WindowHost
             render?.SetScreenSize(w, h);
             drawer.DpiScale = Math.Max(1f, RL.GetWindowScaleDPI().X);
             engine.Display.MonitorScale = drawer.DpiScale;
+            probe?.Mark("window");
 
             try
             {
@@ -238,6 +241,8 @@ public static class WindowHost
             bool shoot = options.ScreenshotPath != null && engine.Time.RealSeconds >= options.ScreenshotAfter;
             RL.BeginDrawing();
             RL.ClearBackground(ToColor(render?.ClearColor ?? Rgba.Black));
+            // Apart, since a software driver still rasterizing the last frame makes the clear wait for it.
+            probe?.Mark("clear");
             try
             {
                 if (render != null)

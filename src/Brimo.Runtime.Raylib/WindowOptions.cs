@@ -52,6 +52,9 @@ public sealed class WindowOptions
     /// </summary>
     public Func<bool>? UploadAhead { get; init; }
 
+    /// <summary>Called once everything is sent to the driver, just before the first frame (a warm-up elsewhere is waited for here).</summary>
+    public Action? BeforeLoop { get; init; }
+
     /// <summary>
     /// For a host that sets the engine up on another thread while the window opens: waits until
     /// every picture is defined and returns their library (which nothing changes from then on), or

@@ -228,7 +228,7 @@ public sealed class Engine : IDisposable
         Time.BeginFrame(realDelta);
 
         // 1. Input (or the replay's frame) and one background build step.
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeginFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeginFrame(), "begin frame");
         GuardScene(_stepBackgroundLoad, "building a scene in the background");
         Probe?.Mark("input");
 
@@ -247,10 +247,10 @@ public sealed class Engine : IDisposable
             _physicsAccumulator -= GameTime.PhysicsStep;
             Time.InPhysicsTick = true;
             Lifecycle.RunPhysicsTick();
-            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.PhysicsStep(GameTime.PhysicsStep));
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.PhysicsStep(GameTime.PhysicsStep), "physics step");
             Time.PhysicsTickCount++;
             Time.PhysicsSeconds += GameTime.PhysicsStep;
-            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.AfterPhysicsStep());
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.AfterPhysicsStep(), "after physics step");
             Time.InPhysicsTick = false;
             Routines.RunSlot(WaitKind.PhysicsTick);
         }
@@ -275,7 +275,7 @@ public sealed class Engine : IDisposable
 
         // 6. Late-frame hooks, then the systems that animate what the frame decided.
         Lifecycle.RunLateFrame();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.LateFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.LateFrame(), "late frame");
         Probe?.Mark("late");
 
         // 7. End-of-frame waits, deferred destruction, a pending scene swap.
@@ -283,7 +283,7 @@ public sealed class Engine : IDisposable
         Lifecycle.RunPendingDestroys();
         GuardScene(_runPendingSwap, "swapping scenes");
         Lifecycle.Compact();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.EndFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.EndFrame(), "end frame");
         Probe?.Mark("end");
 
         // 8. Drawing is the window backend's, after this returns.
@@ -295,10 +295,13 @@ public sealed class Engine : IDisposable
         catch (Exception e) { Log.Error($"{what} failed: {e}"); }
     }
 
-    private void Guard(EngineSystem s, Action<EngineSystem> step)
+    private void Guard(EngineSystem s, Action<EngineSystem> step, string what)
     {
+        var probe = Probe;
+        long start = probe == null ? 0 : Diagnostics.FrameProbe.BeginHook();
         try { step(s); }
         catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+        probe?.EndHook(start, s.GetType(), what);
     }
 
     public void Dispose()

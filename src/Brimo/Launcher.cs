@@ -23,6 +23,9 @@ internal static class Launcher
     /// <summary>How long a headless replay run may go on after its last recorded frame, for its ending to play out.</summary>
     private const double ReplayGraceSeconds = 60;
 
+    /// <summary>The longest a window's first frame waits for the rehearsal of its level's first frames.</summary>
+    private static readonly TimeSpan RehearsalWait = TimeSpan.FromSeconds(1);
+
     /// <summary>The simulated frame of headless runs and recordings: 60 frames a second.</summary>
     private const double HeadlessFrame = ReplayFile.GameFrame;
 
@@ -254,6 +257,7 @@ internal static class Launcher
         // defined, while the content still loads. The sound device is still opening meanwhile, so
         // the scene's first sounds start on a silent device and move onto the real one, each at its
         // own place, once the window is open.
+        Brimo.Game.Rehearsal? rehearsal = null;
         var drawing = new TaskCompletionSource<PictureLibrary?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var prepared = Task.Run(() =>
         {
@@ -268,6 +272,11 @@ internal static class Launcher
                 if (failed != null) return failed;
                 // A run that opens on a level plays from its first frame on: its sounds cannot wait for it.
                 if (FirstScene != 0) Brimo.Game.GameSetup.StartSounds(engine);
+                // It also plays the level once ahead, unseen, beside the rest of the start, so that
+                // the level's first frame and its first sounds, texts and win run warm code.
+                if (FirstScene != 0)
+                    rehearsal = Brimo.Game.Rehearsal.Start(contentRoot, options.CheckCacheDir ?? dataDir, engine.RequireSystem<AudioSystem>().Clips,
+                        FirstScene, engine.Scenes.List[FirstScene].Name, replay, options.WindowWidth, options.WindowHeight);
                 engine.RequireSystem<AudioSystem>().Device = NullAudioDevice.Instance;
                 engine.StoredSettings.ReadAhead();
                 Brimo.Runtime.Diagnostics.StartupTrace.Mark("prepared on worker, loading first scene");
@@ -314,6 +323,11 @@ internal static class Launcher
                 if (FirstScene == 0) Brimo.Game.GameSetup.StartSounds(engine);
                 _ = Task.Run(Brimo.Game.GameSetup.WarmUpSaving);
             },
+            BeforeLoop = () =>
+            {
+                rehearsal?.WaitForFirstFrames(RehearsalWait);
+                Brimo.Runtime.Diagnostics.StartupTrace.Mark("rehearsal past its first frames");
+            },
             CrashNotice = e => CrashHandler.Report(e, "main"),
             PendingNotice = CrashHandler.WindowNotice,
             NoticeDismissed = CrashHandler.NoticeDismissed,
@@ -324,7 +338,19 @@ internal static class Launcher
             CrashDrill.AtFrame(engine.Time.FrameCount);
             summary.BeforeFrame();
         };
-        window.Report.FrameSubmitted = () => summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
+        bool rehearsalCollected = false;
+        window.Report.FrameSubmitted = () =>
+        {
+            summary.AfterFrame(engine, Brimo.Game.GameSetup.InPlainPlay(engine));
+            // The rehearsal's garbage goes in one young collection once it has ended, after a
+            // frame's submission, where the frame waits for the display anyway, rather than in
+            // whichever frame of play (the win, say) next fills the young generation.
+            if (!rehearsalCollected && rehearsal is { Ended: true })
+            {
+                rehearsalCollected = true;
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+            }
+        };
         var code = WindowHost.Run(engine, window,
             beforeFrame: simulated == null ? null : () =>
             {

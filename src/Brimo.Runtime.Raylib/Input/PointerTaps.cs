@@ -24,10 +24,30 @@ internal static unsafe class PointerTaps
     /// <summary>Presses of button 1 (left), 2 (middle) and 3 (right) since the last <see cref="Poll"/>.</summary>
     public static int PressesOf(int button) => (uint)button < Presses.Length ? Presses[button] : 0;
 
+    private static Task? _opening;
+
+    /// <summary>
+    /// Opens the listening connection on a worker, so that the first frame does not wait for the
+    /// X server's round trips (and the first calls' marshalling code); <see cref="Poll"/> takes it over.
+    /// </summary>
+    public static void OpenAhead()
+    {
+        // A thread of its own: the pool is busy with the sounds and pictures made at start-up.
+        if (!_tried && _opening == null)
+            _opening = Task.Factory.StartNew(Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
     /// <summary>Reads the raw button events queued since the last frame (main thread, once a frame).</summary>
     public static void Poll()
     {
         Array.Clear(Presses);
+        if (_opening != null)
+        {
+            // Still opening: nothing is listened to yet, and the frame does not wait for it.
+            if (!_opening.IsCompleted) return;
+            // The connection is used by this thread alone from here on.
+            _opening = null;
+        }
         if (!_tried) Open();
         if (_display == IntPtr.Zero) return;
         try
@@ -89,6 +109,8 @@ internal static unsafe class PointerTaps
     /// <summary>Closes the listening connection (when the window goes).</summary>
     public static void Close()
     {
+        _opening?.Wait();
+        _opening = null;
         if (_display != IntPtr.Zero)
         {
             try { XCloseDisplay(_display); }

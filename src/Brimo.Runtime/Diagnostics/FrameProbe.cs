@@ -23,8 +23,11 @@ public sealed class FrameProbe
     private long _jitCount, _mainJitCount, _allocated;
     private TimeSpan _jitTime, _mainJitTime, _pause;
     private readonly int[] _collections = new int[3];
-    private string? _slowHook;
-    private double _slowHookMs;
+    // The slowest hooks of the frame, slowest first: one alone hides a second first-run cost beside it.
+    private const int SlowHooks = 3;
+    private readonly Type?[] _slowType = new Type?[SlowHooks];
+    private readonly string?[] _slowWhat = new string?[SlowHooks];
+    private readonly double[] _slowMs = new double[SlowHooks];
 
     public FrameProbe(double thresholdMs) => ThresholdMs = thresholdMs;
 
@@ -38,8 +41,8 @@ public sealed class FrameProbe
     public void BeginFrame()
     {
         _phases = 0;
-        _slowHook = null;
-        _slowHookMs = 0;
+        Array.Clear(_slowType);
+        Array.Clear(_slowMs);
         _jitCount = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
         _jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: false);
         _mainJitCount = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -65,12 +68,21 @@ public sealed class FrameProbe
     /// <summary>Starts timing one hook; pass what it returns to <see cref="EndHook"/>.</summary>
     public static long BeginHook() => Stopwatch.GetTimestamp();
 
+    /// <summary>Ends one hook's timing; <paramref name="component"/> is the component's or the engine system's type.</summary>
     public void EndHook(long start, Type component, string hook)
     {
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (ms <= _slowHookMs) return;
-        _slowHookMs = ms;
-        _slowHook = component.Name + "." + hook;
+        if (ms <= _slowMs[SlowHooks - 1]) return;
+        int i = SlowHooks - 1;
+        for (; i > 0 && ms > _slowMs[i - 1]; i--)
+        {
+            _slowMs[i] = _slowMs[i - 1];
+            _slowType[i] = _slowType[i - 1];
+            _slowWhat[i] = _slowWhat[i - 1];
+        }
+        _slowMs[i] = ms;
+        _slowType[i] = component;
+        _slowWhat[i] = hook;
     }
 
     /// <summary>Call as the frame ends, with its number; writes the line when the frame was slow.</summary>
@@ -82,7 +94,8 @@ public sealed class FrameProbe
         var s = new StringBuilder();
         s.Append(inv, $"frame {frame} {total:F2} ms:");
         for (int i = 0; i < _phases; i++) s.Append(inv, $" {_names[i]} {_ms[i]:F2}");
-        if (_slowHook != null) s.Append(inv, $" | slowest hook {_slowHook} {_slowHookMs:F2}");
+        for (int i = 0; i < SlowHooks && _slowType[i] != null; i++)
+            s.Append(inv, $"{(i == 0 ? " | slowest hooks" : ",")} {_slowType[i]!.Name}.{_slowWhat[i]} {_slowMs[i]:F2}");
         long jit = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - _jitCount;
         double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: false) - _jitTime).TotalMilliseconds;
         long mainJit = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _mainJitCount;

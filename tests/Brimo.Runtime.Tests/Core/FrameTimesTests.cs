@@ -53,6 +53,21 @@ public class FrameProbeTests
     }
 
     [Fact]
+    public void A_slow_frame_names_its_three_slowest_hooks_slowest_first()
+    {
+        var probe = new FrameProbe(thresholdMs: 0);
+        probe.BeginFrame();
+        // Hooks that began this many milliseconds ago, in the order they ended.
+        foreach (var (type, hook, ms) in new[] { (typeof(Quick), "frame", 40.0), (typeof(Slow), "late frame", 300.0), (typeof(Quick), "first frame", 5.0), (typeof(Slow), "frame", 100.0) })
+            probe.EndHook(System.Diagnostics.Stopwatch.GetTimestamp() - (long)(ms / 1000 * System.Diagnostics.Stopwatch.Frequency), type, hook);
+        probe.EndFrame(1);
+        var line = Assert.Single(probe.Lines);
+        var hooks = line[(line.IndexOf("| slowest hooks ", StringComparison.Ordinal) + 16)..].Split(" | ")[0];
+        var names = hooks.Split(", ").Select(h => h[..h.LastIndexOf(' ')]).ToArray();
+        Assert.Equal(["Slow.late frame", "Slow.frame", "Quick.frame"], names);
+    }
+
+    [Fact]
     public void A_slow_frame_is_written_down_with_its_phases_and_slowest_hook_and_a_quick_one_is_not()
     {
         using var w = new TestWorld();
@@ -76,7 +91,7 @@ public class FrameProbeTests
         }
         var line = Assert.Single(probe.Lines);
         Assert.StartsWith($"frame {w.Engine.Time.FrameCount} ", line, StringComparison.Ordinal);
-        foreach (var part in new[] { " input ", " physics ", " first-frame ", " frame ", " routines ", " late ", " end ", "| slowest hook Slow.frame ", "| jit here ", "| gc " })
+        foreach (var part in new[] { " input ", " physics ", " first-frame ", " frame ", " routines ", " late ", " end ", "| slowest hooks Slow.frame ", "| jit here ", "| gc " })
             Assert.Contains(part, line, StringComparison.Ordinal);
     }
 }
