@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime;
 using Brimo.Runtime.Diagnostics;
 using Brimo.Runtime.Rendering;
 using Brimo.Runtime.Timing;
@@ -116,12 +115,7 @@ public static class WindowHost
             Diagnostics.StartupTrace.Mark("warmed up");
             options.BeforeLoop?.Invoke();
             long loopStart = Stopwatch.GetTimestamp();
-            // While the window plays, the collector avoids full blocking collections (the sounds
-            // synthesized beside the first frames make the garbage that would bring them on).
-            var latency = GCSettings.LatencyMode;
-            GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
-            try { code = Loop(engine, options, render, ui, drawer, beforeFrame, display); }
-            finally { GCSettings.LatencyMode = latency; }
+            code = Loop(engine, options, render, ui, drawer, beforeFrame, display);
             if (options.Report != null) options.Report.WallSeconds = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
         }
         catch (Exception e) when (options.CrashNotice != null)
