@@ -9,6 +9,8 @@
 #          close-window, crash-worker, crash-main
 #   EXECUTABLE is Brimo.dll (run with dotnet) or the apphost.
 import argparse, collections, os, random, shutil, signal, subprocess, sys, tempfile, time
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+import nullsink
 from concurrent.futures import ThreadPoolExecutor
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -30,19 +32,7 @@ replay = os.path.abspath(os.path.join(a.content, "replays", "Level01-win.json"))
 closer = os.path.join(a.out, "close-window")
 subprocess.run(["gcc", "-O1", "-o", closer, os.path.join(HERE, "close-window.c"), "-lX11"], check=True)
 
-pulse = tempfile.mkdtemp(prefix="brimo-exit-pulse-")
-sock = os.path.join(pulse, "native")
-env = dict(os.environ, HOME=pulse, XDG_RUNTIME_DIR=pulse, PULSE_RUNTIME_PATH=pulse, PULSE_STATE_PATH=pulse,
-           PULSE_SERVER="unix:" + sock, PULSE_SINK="brimo_exit")
-server = None
-if shutil.which("pulseaudio"):
-    server = subprocess.Popen(["pulseaudio", "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disallow-exit",
-                               "-L", "module-native-protocol-unix socket=%s auth-anonymous=1" % sock,
-                               "-L", "module-null-sink sink_name=brimo_exit rate=48000"],
-                              env=env, stdin=subprocess.DEVNULL, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    for _ in range(150):
-        if os.path.exists(sock): break
-        time.sleep(0.1)
+env, server, pulse = nullsink.start("exit")
 
 WAIT_WINDOW = 'for i in $(seq 1 900); do w=$(xdotool search --name Brimo 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.1; done'
 WAIT_LOADED = 'for i in $(seq 1 900); do grep -q "scene . .*loaded" "$data/brimo.log" 2>/dev/null && break; sleep 0.1; done'
@@ -58,7 +48,7 @@ def script(kind, data, delay):
         "term-menu": (game + " --seconds 600", "kill -TERM $game"),
         "term-level": (game + " --level 1 --seconds 600", "kill -TERM $game"),
         # A replay's end panel: its Quit button's key.
-        "quit-key": (game + " --replay '%s'" % replay, "for i in $(seq 1 900); do grep -q 'replay finished' \"$data/brimo.log\" 2>/dev/null && break; sleep 0.1; done; xdotool windowfocus --sync \"$w\" 2>/dev/null; xdotool key q"),
+        "quit-key": (game + " --replay '%s'" % replay, "for i in $(seq 1 900); do grep -q 'replay finished' \"$data/brimo.log\" 2>/dev/null && break; sleep 0.1; done; for i in $(seq 1 60); do kill -0 $game 2>/dev/null || break; xdotool windowfocus \"$w\" 2>/dev/null; xdotool key q; sleep 1; done"),
         "close-window": (game + " --level 1 --seconds 600", "'%s' \"$w\"" % closer),
         "crash-worker": ("BRIMO_CRASH_DRILL=worker " + game + " --level 1 --seconds 600", "xdotool windowfocus --sync \"$w\" 2>/dev/null; sleep 4; xdotool key Return"),
         "crash-main": ("BRIMO_CRASH_DRILL=main " + game + " --level 1 --seconds 600", "sleep 4; xdotool key Return"),
@@ -101,13 +91,10 @@ try:
     with ThreadPoolExecutor(a.jobs) as pool:
         for kind, rc, core, secs in pool.map(run, range(a.runs)):
             codes[kind][rc] += 1
-            if core or rc == -1 or rc > 128 and rc not in (130, 143):
-                print("FAIL %s rc=%d core=%s" % (kind, rc, core), flush=True)
+            bad = core or rc == -1 or rc > 128 and rc not in (130, 143)
+            print("%s %-14s exit %d%s (%.0f s)" % ("FAIL" if bad else "ok  ", kind, rc, ", core" if core else "", secs), flush=True)
 finally:
-    if server:
-        server.send_signal(signal.SIGTERM)
-        server.wait()
-    shutil.rmtree(pulse, ignore_errors=True)
+    nullsink.stop(server, pulse)
 for kind in kinds:
     print("%-14s %s" % (kind, dict(codes[kind])))
 print("out:", a.out)
