@@ -68,6 +68,24 @@ public class FrameProbeTests
     }
 
     [Fact]
+    public void A_phase_that_waited_says_so_and_a_busy_one_does_not()
+    {
+        // The thread's switches are counted on Linux only.
+        if (!OperatingSystem.IsLinux()) return;
+        using var never = new ManualResetEventSlim(false);
+        var probe = new FrameProbe(thresholdMs: 0);
+        probe.BeginFrame();
+        never.Wait(20);
+        probe.Mark("asleep");
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < 0.5) { }
+        probe.Mark("busy");
+        probe.EndFrame(1);
+        var line = Assert.Single(probe.Lines);
+        Assert.Matches(@" asleep \d+\.\d\d \(waited [1-9]\d*, preempted \d+\) busy \d+\.\d\d ", line);
+    }
+
+    [Fact]
     public void A_slow_frame_is_written_down_with_its_phases_and_slowest_hook_and_a_quick_one_is_not()
     {
         using var w = new TestWorld();
