@@ -281,7 +281,6 @@ public static class WindowHost
                 return result;
             }
             RL.EndDrawing();
-            AfterSwap(render);
             if (!firstDrawn)
             {
                 firstDrawn = true;
@@ -290,6 +289,7 @@ public static class WindowHost
                 Diagnostics.StartupTrace.Mark("first frame shown");
                 options.FirstFrameShown?.Invoke();
             }
+            AfterSwap(render);
             if (options.Seconds is { } s && engine.Time.RealSeconds >= s)
             {
                 if (report != null) report.EndedByItself = true;
