@@ -73,16 +73,25 @@ public class FrameProbeTests
         // The thread's switches are counted on Linux only.
         if (!OperatingSystem.IsLinux()) return;
         using var never = new ManualResetEventSlim(false);
-        var probe = new FrameProbe(thresholdMs: 0);
-        probe.BeginFrame();
-        never.Wait(20);
-        probe.Mark("asleep");
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < 0.5) { }
-        probe.Mark("busy");
-        probe.EndFrame(1);
-        var line = Assert.Single(probe.Lines);
-        Assert.Matches(@" asleep \d+\.\d\d \(waited [1-9]\d*, preempted \d+\) busy \d+\.\d\d ", line);
+        // On a busy machine a short wait can be spent spinning, preempted, without ever blocking:
+        // a few tries, one of which must have blocked.
+        var lines = new List<string>();
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            var probe = new FrameProbe(thresholdMs: 0);
+            probe.BeginFrame();
+            never.Wait(50);
+            probe.Mark("asleep");
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < 0.5) { }
+            probe.Mark("busy");
+            probe.EndFrame(1);
+            var line = Assert.Single(probe.Lines);
+            Assert.Matches(@" asleep \d+\.\d\d(?: \(waited \d+, preempted \d+\))? busy \d+\.\d\d ", line);
+            lines.Add(line);
+            if (System.Text.RegularExpressions.Regex.IsMatch(line, @" asleep \d+\.\d\d \(waited [1-9]")) return;
+        }
+        Assert.Fail("no wait was counted:\n" + string.Join("\n", lines));
     }
 
     [Fact]
