@@ -252,8 +252,8 @@ public static class WindowHost
 
             bool shoot = options.ScreenshotPath != null && engine.Time.RealSeconds >= options.ScreenshotAfter;
             RL.BeginDrawing();
+            // Cheap: the clear after the last swap (below) already took the window system's answer.
             RL.ClearBackground(ToColor(render?.ClearColor ?? Rgba.Black));
-            // Apart, since a software driver still rasterizing the last frame makes the clear wait for it.
             probe?.Mark("clear");
             try
             {
@@ -307,6 +307,7 @@ public static class WindowHost
                 Diagnostics.StartupTrace.Mark("first frame shown");
                 options.FirstFrameShown?.Invoke();
             }
+            AfterSwap(render);
             if (options.Seconds is { } s && engine.Time.RealSeconds >= s)
             {
                 if (report != null) report.EndedByItself = true;
@@ -315,6 +316,15 @@ public static class WindowHost
         }
         return 0;
     }
+
+    /// <summary>
+    /// Clears the back buffer just after the swap, as part of the wait for the display. After every
+    /// swap the software driver asks the window system for the window's size anew, on the next draw
+    /// call: a round trip to the display server, which under load wakes milliseconds later. Made
+    /// here, that wait falls beside the swap's own rather than inside the next frame's drawing,
+    /// whose clear then finds the answer in hand.
+    /// </summary>
+    private static void AfterSwap(RenderSystem? render) => RL.ClearBackground(ToColor(render?.ClearColor ?? Rgba.Black));
 
     /// <summary>How long a crash notice stays: a minute for a player, a moment in a run that ends by itself.</summary>
     private static TimeSpan NoticeTimeout(WindowOptions options) =>
