@@ -278,6 +278,8 @@ internal static class Launcher
                     drawing.TrySetResult(pictures);
                 });
                 if (failed != null) return failed;
+                // A first start's sign-in would make the cloud folder in the first frame.
+                (engine.GetSystem<Brimo.Runtime.Services.ServiceSystem>()?.Games as Brimo.Game.Services.LocalGamesServices)?.MakeCloudFolderAhead();
                 // A run that opens on a level plays from its first frame on: its sounds cannot wait for it.
                 if (FirstScene != 0) Brimo.Game.GameSetup.StartSounds(engine);
                 // It also plays the level once ahead, unseen, beside the rest of the start, so that

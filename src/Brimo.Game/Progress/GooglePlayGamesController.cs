@@ -44,12 +44,19 @@ public sealed class GooglePlayGamesController : Component
         _isSaving = _isCloudDataLoaded = false;
     }
 
+    // The local service's screens are the game's own (a storefront's service brings its own). They
+    // are built as the progress object comes in, with the load of the scene that brings it, rather
+    // than in its first frame beside the sign-in: in a run that opens on a level that frame is the
+    // level's first.
+    protected override void OnCreated()
+    {
+        if (Engine.GetSystem<ServiceSystem>()?.Games is Services.LocalGamesServices local) Services.GamesScreens.Create(Engine, local);
+    }
+
     protected override void OnFirstFrame()
     {
         sClient = Engine.GetSystem<ServiceSystem>()?.Games ?? NullGamesServices.Instance;
         sLog = Log;
-        // The local service's screens are the game's own; a storefront's service brings its own.
-        if (sClient is Services.LocalGamesServices local) Services.GamesScreens.Create(Engine, local);
         sClient.Authenticate(_ => LoadCloudData());
     }
 

@@ -75,14 +75,26 @@ public sealed class LocalGamesServices : IGamesServices
 
     public void Authenticate(Action<bool> callback)
     {
-        if (CloudDir != null && CreateCloudDir && !CloudReachable && RegularFile.KindOf(CloudDir) == FileKind.Missing)
-        {
-            try { Directory.CreateDirectory(CloudDir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Warning($"the cloud folder '{CloudDir}' cannot be made: {e.Message}"); }
-        }
+        if (MakeCloudFolder() is { } failure) _log.Warning($"the cloud folder '{CloudDir}' cannot be made: {failure}");
         _signedIn = CloudReachable;
         _log.Info(_signedIn ? $"signed in; the cloud folder is '{CloudDir}'" : $"not signed in: the cloud folder '{CloudDir}' is not there");
         callback(_signedIn);
+    }
+
+    /// <summary>
+    /// Makes the default cloud folder now when it is missing, as signing in would (a folder pointed
+    /// elsewhere is never made): a window run does it while it starts, so that a first start's
+    /// sign-in, in the first frame, finds the folder there. A failure is left for the sign-in to report.
+    /// </summary>
+    public void MakeCloudFolderAhead() => MakeCloudFolder();
+
+    // Null when the folder is there (or is not this service's to make), else why it could not be made.
+    private string? MakeCloudFolder()
+    {
+        if (CloudDir == null || !CreateCloudDir || RegularFile.KindOf(CloudDir) != FileKind.Missing) return null;
+        try { Directory.CreateDirectory(CloudDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+        return null;
     }
 
     public ISavedGameClient SavedGame => _saved;

@@ -83,6 +83,8 @@ internal sealed class ContentLoader
         for (int i = 0; i < assets.Count; i++)
             MemberBinding.ApplyAll(assetBindings[i], assets[i].Asset, BuildScope.ForAsset(_library.Engine, assets[i].File.Errors));
         foreach (var (entry, f) in templates) entry.EnsureBuilt(f.Errors, "$");
+        // Here, beside the rest of the load, rather than at a level's first copies.
+        foreach (var (entry, _) in templates) Scenes.ObjectCloner.Prepare(entry.Template.Root);
         Diagnostics.StartupTrace.Mark("content bound, templates built");
         foreach (var (asset, f) in assets)
             asset.Validate((field, reason) => throw f.Errors.At(string.IsNullOrEmpty(field) ? "$" : Json.Member("$", field), reason));

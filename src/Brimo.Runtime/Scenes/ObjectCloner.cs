@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
 using Brimo.Runtime.Data;
 
 namespace Brimo.Runtime.Scenes;
@@ -20,12 +22,65 @@ internal static class ObjectCloner
         {
             if (src is not Component sc) continue;
             var dc = (Component)dst;
-            foreach (var member in SettingMember.Of(sc.GetType()))
-                member.Set(dc, CopyValue(member.Get(sc), Remap));
+            CopierOf(sc.GetType())(sc, dc, Remap);
             dc.Enabled = sc.Enabled;
         }
         return root;
     }
+
+    /// <summary>
+    /// Makes the settings copiers of every component type in <paramref name="root"/>'s tree now (a
+    /// template's, while the content loads), so that the first copy of one, in the middle of a
+    /// level's first frame, finds its copier built and compiled.
+    /// </summary>
+    internal static void Prepare(SceneObject root)
+    {
+        foreach (var c in root.Components)
+            if (c.IsLive) CopierOf(c.GetType())(null, null, null);
+        foreach (var ch in root.Children) Prepare(ch);
+    }
+
+    // Copies a component's designer settings onto its copy, member by member in the members' order.
+    // Made once per type: reading and writing every setting by reflection (and boxing every number)
+    // was most of what a copy cost.
+    private delegate void SettingsCopier(Component? source, Component? copy, Func<object?, object?>? remap);
+
+    private static readonly ConcurrentDictionary<Type, SettingsCopier> Copiers = new();
+
+    private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static SettingsCopier CopierOf(Type type) => Copiers.TryGetValue(type, out var c) ? c : Copiers.GetOrAdd(type, BuildCopier);
+
+    private static SettingsCopier BuildCopier(Type type)
+    {
+        var source = Expression.Parameter(typeof(Component), "source");
+        var copy = Expression.Parameter(typeof(Component), "copy");
+        var remap = Expression.Parameter(typeof(Func<object?, object?>), "remap");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var end = Expression.Label("end");
+        var steps = new List<Expression>
+        {
+            // Called with nothing by Prepare: compiled then, nothing copied.
+            Expression.IfThen(Expression.Equal(source, Expression.Constant(null, typeof(Component))), Expression.Return(end)),
+            Expression.Assign(from, Expression.Convert(source, type)),
+            Expression.Assign(to, Expression.Convert(copy, type)),
+        };
+        foreach (var m in SettingMember.Of(type))
+        {
+            Expression value = Expression.MakeMemberAccess(from, m.Member);
+            if (!CopiedAsIs(m.Type))
+                value = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), remap), m.Type);
+            steps.Add(Expression.Assign(Expression.MakeMemberAccess(to, m.Member), value));
+        }
+        steps.Add(Expression.Label(end));
+        return Expression.Lambda<SettingsCopier>(Expression.Block([from, to], steps), source, copy, remap).Compile();
+    }
+
+    // A value that CopyValue would hand back as it is: a number, an enum, a string, a plain struct.
+    private static bool CopiedAsIs(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) ||
+        (t.IsValueType && Nullable.GetUnderlyingType(t) == null && !typeof(ICopyableSetting).IsAssignableFrom(t) && !HoldsReferences(t));
 
     private static SceneObject CloneTree(Engine engine, SceneObject src, SceneObject? parent, Scene? scene, Dictionary<object, object> map)
     {

@@ -39,6 +39,9 @@ public sealed class SettingMember
 
     public string Name { get; }
 
+    /// <summary>The field or property itself.</summary>
+    internal MemberInfo Member => (MemberInfo?)_field ?? _property!;
+
     public Type Type { get; }
 
     public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);

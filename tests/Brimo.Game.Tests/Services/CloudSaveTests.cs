@@ -63,6 +63,20 @@ public class CloudSaveTests
         Assert.Equal(File.ReadAllBytes(s.Rig.SavePath), File.ReadAllBytes(s.CloudCopy));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cloud_folder_made_ahead_is_the_one_sign_in_would_make_and_one_pointed_elsewhere_never_is(bool pointedElsewhere)
+    {
+        var elsewhere = Path.Combine(Path.GetTempPath(), "brimo-ahead-cloud-" + Guid.NewGuid().ToString("N"));
+        using var s = new ServicesRig(cloudDir: pointedElsewhere ? elsewhere : null, pointedElsewhere: pointedElsewhere);
+        s.Games.MakeCloudFolderAhead();
+        Assert.Equal(!pointedElsewhere, Directory.Exists(s.CloudDir));
+        s.Start();
+        Assert.Equal(!pointedElsewhere, GooglePlayGamesController.IsUserAuthenticated);
+        Assert.Empty(s.Rig.Engine.Log.Messages(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_failed_sign_in_still_loads_which_does_nothing_and_writes_do_nothing()
     {

@@ -206,6 +206,79 @@ public class LifecycleTests
         Assert.Equal(0, l.privateState);
     }
 
+    [Fact]
+    public void A_copy_takes_settings_of_every_kind_values_as_they_are_references_into_itself_lists_its_own()
+    {
+        using var w = new TestWorld();
+        SceneObject? original = null;
+        w.Load((e, s) =>
+        {
+            original = e.CreateStagedObject("orig", null, s);
+            var child = e.CreateStagedObject("child", original, null);
+            var k = original.AddComponent<Kinds>();
+            k.baseSpeed = 2;
+            k.mode = KindsMode.Second;
+            k.offset = new System.Numerics.Vector2(1, 2);
+            k.label = "l";
+            k.limit = 5;
+            k.Level = 9;
+            k.pair = new Pair { obj = child, weight = 3 };
+            k.points = [1, 2];
+            k.others = [child];
+        });
+        var copy = w.Engine.Instantiate(original!);
+        var src = original!.GetComponent<Kinds>()!;
+        var c = copy.GetComponent<Kinds>()!;
+        var child = copy.FindChild("child");
+        Assert.Equal((2f, KindsMode.Second, new System.Numerics.Vector2(1, 2), "l", (int?)5, 9), (c.baseSpeed, c.mode, c.offset, c.label, c.limit, c.Level));
+        // The property is set through its setter, once, as data binding sets it.
+        Assert.Equal(1, c.LevelSets);
+        // A plain record that holds an object of the copied tree points into the copy.
+        Assert.Equal((child, 3), (c.pair.obj, c.pair.weight));
+        Assert.NotSame(src.points, c.points);
+        Assert.Equal([1, 2], c.points);
+        Assert.Same(child, Assert.Single(c.others));
+        Assert.Same(original.FindChild("child"), src.pair.obj);
+    }
+
+    private enum KindsMode { First, Second }
+
+    private struct Pair
+    {
+        public SceneObject? obj;
+        public int weight;
+    }
+
+    private abstract class KindsBase : Component
+    {
+        public float baseSpeed;
+    }
+
+    private sealed class Kinds : KindsBase
+    {
+        private int _level;
+        public KindsMode mode;
+        public System.Numerics.Vector2 offset;
+        public string label = "";
+        public int? limit;
+        public Pair pair;
+        public int[] points = [];
+        public List<SceneObject> others = new();
+
+        public int Level
+        {
+            get => _level;
+            set
+            {
+                _level = value;
+                LevelSets++;
+            }
+        }
+
+        [Transient]
+        public int LevelSets { get; set; }
+    }
+
     private sealed class Linker : Component
     {
         public SceneObject? target;
