@@ -160,6 +160,14 @@ public sealed class FolderSavedGames : ISavedGameClient
         var cloud = Cloud;
         if (cloud == null || !_owner.CloudReachable) return false;
         var path = cloud.PathOf(name);
+        // A copy still being written behind the frames is the folder's copy: the disk's is about
+        // to go (a win saves twice in one frame, and the second must not take the first for a
+        // copy from another computer).
+        if (cloud.Writer != null && cloud.Writer.TryPending(path, out var pending))
+        {
+            data = Encoding.ASCII.GetBytes(pending);
+            return true;
+        }
         var kind = RegularFile.KindOf(path);
         if (kind == FileKind.Missing) return true;
         if (kind != FileKind.Regular)
@@ -182,7 +190,8 @@ public sealed class FolderSavedGames : ISavedGameClient
     private bool WriteCloud(string name, byte[] data)
     {
         var cloud = Cloud;
-        return cloud != null && _owner.CloudReachable && cloud.WriteAllText(name, Encoding.ASCII.GetString(data));
+        // The bytes are ASCII (checked on the way in): written as they are, they are the same text.
+        return cloud != null && _owner.CloudReachable && cloud.WriteAllBytes(name, data);
     }
 
     private Seen? ReadSeen(string name)
