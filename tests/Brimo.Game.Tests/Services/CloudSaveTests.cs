@@ -172,4 +172,40 @@ public class CloudSaveTests
         }
         foreach (var d in new[] { shared, machineA, machineB }) Directory.Delete(d, true);
     }
+
+    [Fact]
+    public void A_save_while_the_last_cloud_copy_is_still_being_written_reads_that_copy_and_meets_no_conflict()
+    {
+        var dir = Directory.CreateTempSubdirectory("brimo-behind-").FullName;
+        var cloudDir = Directory.CreateDirectory(Cloud(dir)).FullName;
+        var log = new Log { WriteToConsole = false };
+        var release = new ManualResetEventSlim();
+        using (var writer = new DataWriter())
+        {
+            var games = new LocalGamesServices(new DataFolder(dir, log, durable: false) { Writer = writer }, cloudDir, false, Content.Achievements, log, new FixedTime());
+            games.Authenticate(_ => { });
+            int conflicts = 0;
+            void Save(int total)
+            {
+                var status = SavedGameRequestStatus.TimeoutError;
+                games.SavedGame.OpenWithManualConflictResolution(SaveGameHandler.saveName, DataSource.ReadCacheOrNetwork, true,
+                    (resolver, original, _, unmerged, _) => { conflicts++; resolver.ChooseMetadata(unmerged); },
+                    (s, game) => games.SavedGame.CommitUpdate(game!, SavedGameMetadataUpdate.Empty, Encoding.ASCII.GetBytes(ServicesRig.SaveWith(total)), (c, _) => status = c));
+                Assert.Equal(SavedGameRequestStatus.Success, status);
+            }
+            Save(10);
+            writer.Drain();
+            // The worker is held: the next two saves stay behind it, as a win's two saves in one frame may.
+            writer.Enqueue(Path.Combine(dir, "held"), null, () => release.Wait(), _ => { });
+            try
+            {
+                Save(20);
+                Save(30);
+                Assert.Equal(0, conflicts);
+            }
+            finally { release.Set(); }
+        }
+        Assert.Equal(ServicesRig.SaveWith(30), File.ReadAllText(Path.Combine(cloudDir, SaveGameHandler.saveName)));
+        Directory.Delete(dir, true);
+    }
 }
