@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
@@ -206,6 +207,28 @@ public class CloudSaveTests
             finally { release.Set(); }
         }
         Assert.Equal(ServicesRig.SaveWith(30), File.ReadAllText(Path.Combine(cloudDir, SaveGameHandler.saveName)));
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("{\"totalScore\":40,\"levelsData\":[]}")]
+    [InlineData("<a href='x'>&amp;</a> +1 \\ back\tslash")]
+    [InlineData("")]
+    public void The_sidecar_is_the_plain_serializers_text_of_what_was_seen(string text)
+    {
+        var dir = Directory.CreateTempSubdirectory("brimo-seen-").FullName;
+        var cloudDir = Directory.CreateDirectory(Cloud(dir)).FullName;
+        var log = new Log { WriteToConsole = false };
+        var data = new DataFolder(dir, log, durable: false);
+        var games = new LocalGamesServices(data, cloudDir, false, Content.Achievements, log, new FixedTime());
+        games.Authenticate(_ => { });
+        var bytes = Encoding.ASCII.GetBytes(text);
+        for (int round = 0; round < 2; round++)
+            games.SavedGame.OpenWithManualConflictResolution(SaveGameHandler.saveName, DataSource.ReadCacheOrNetwork, true,
+                (resolver, _, _, unmerged, _) => resolver.ChooseMetadata(unmerged),
+                (_, game) => games.SavedGame.CommitUpdate(game!, SavedGameMetadataUpdate.Empty, bytes, (_, _) => { }));
+        var expected = PlainJson.Serialize(new FolderSavedGames.Seen { hash = Convert.ToHexStringLower(SHA256.HashData(bytes)), data = text }, GameJson.Default.Seen);
+        Assert.Equal(expected, File.ReadAllText(Path.Combine(dir, FolderSavedGames.SidecarName(SaveGameHandler.saveName))));
         Directory.Delete(dir, true);
     }
 }
