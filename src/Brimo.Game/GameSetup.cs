@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using Brimo.Game.Scoring;
 using Brimo.Runtime.Scenes;
@@ -198,6 +199,16 @@ public static class GameSetup
     {
         LocalAnalytics.Line("warm-up", "levelComplete", DateTimeOffset.UnixEpoch,
             [AnalyticsParameter.Int("i", 1), AnalyticsParameter.Float("f", 1), AnalyticsParameter.Vector2("v", default), AnalyticsParameter.String("s", "")]);
+        // The cloud copy's ASCII checks and conversions: their widest vector paths are left out of
+        // the precompiled image for the machine's own compile, which a win's save would otherwise
+        // pay for when the rehearsal has not got that far (a heavily loaded machine). Long enough
+        // for every width.
+        var text = new string('a', 1024);
+        var bytes = Encoding.ASCII.GetBytes(text);
+        _ = System.Text.Ascii.IsValid(bytes);
+        _ = Encoding.ASCII.GetString(bytes);
+        _ = Encoding.UTF8.GetString(bytes);
+        _ = Encoding.UTF8.GetBytes(text);
     }
 
     public static bool RunIsOver(Engine engine) => ScoringSummary.RunIsOver(engine) && !AdUnderWay(engine);
