@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using System.Text.Json;
 using Brimo.Game.Scoring;
@@ -199,16 +201,32 @@ public static class GameSetup
     {
         LocalAnalytics.Line("warm-up", "levelComplete", DateTimeOffset.UnixEpoch,
             [AnalyticsParameter.Int("i", 1), AnalyticsParameter.Float("f", 1), AnalyticsParameter.Vector2("v", default), AnalyticsParameter.String("s", "")]);
-        // The cloud copy's ASCII checks and conversions: their widest vector paths are left out of
-        // the precompiled image for the machine's own compile, which a win's save would otherwise
-        // pay for when the rehearsal has not got that far (a heavily loaded machine). Long enough
-        // for every width.
-        var text = new string('a', 1024);
-        var bytes = Encoding.ASCII.GetBytes(text);
-        _ = System.Text.Ascii.IsValid(bytes);
-        _ = Encoding.ASCII.GetString(bytes);
-        _ = Encoding.UTF8.GetString(bytes);
-        _ = Encoding.UTF8.GetBytes(text);
+        PrepareAsciiVectorPaths();
+    }
+
+    /// <summary>
+    /// The text helpers' paths for this machine's widest vectors (every save's UTF-8 and ASCII
+    /// checks go through them) are not in the precompiled image, and they are first called only
+    /// once a hot caller has been recompiled for this machine, which may well be in the win's
+    /// frame: compiled here instead. Names the runtime does not have are passed over.
+    /// </summary>
+    private static void PrepareAsciiVectorPaths()
+    {
+        string[] helpers = ["GetIndexOfFirstNonAsciiByte_Vector", "GetIndexOfFirstNonAsciiChar_Vector", "VectorContainsNonAsciiChar", "AllBytesInUInt32AreAscii", "AllCharsInUInt32AreAscii"];
+        try
+        {
+            foreach (var m in typeof(Ascii).GetMethods(BindingFlags.NonPublic | BindingFlags.Static))
+                if (!m.IsGenericMethodDefinition && Array.IndexOf(helpers, m.Name) >= 0) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            foreach (var vector in new[] { typeof(Vector128), typeof(Vector256), typeof(Vector512) })
+                foreach (var m in vector.GetMethods(BindingFlags.Public | BindingFlags.Static))
+                    if (m.Name == "Load" && m.IsGenericMethodDefinition && m.GetParameters() is [{ ParameterType.IsPointer: true }])
+                    {
+                        RuntimeHelpers.PrepareMethod(m.MakeGenericMethod(typeof(byte)).MethodHandle);
+                        RuntimeHelpers.PrepareMethod(m.MakeGenericMethod(typeof(ushort)).MethodHandle);
+                    }
+        }
+        // Only a warm-up: a runtime without them compiles what it needs where it needs it.
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or MemberAccessException) { }
     }
 
     public static bool RunIsOver(Engine engine) => ScoringSummary.RunIsOver(engine) && !AdUnderWay(engine);
