@@ -6,6 +6,8 @@
 # Usage: frames.py EXECUTABLE [--levels 1,5,12] [--repeat N] [--slow-frames DIR [--slow-ms MS]] [--content DIR]
 #   --slow-frames DIR  writes each run's slow frames broken down to DIR/LevelNN-win.N.txt
 import argparse, json, os, shutil, signal, subprocess, sys, tempfile, time
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+import nullsink
 
 ap = argparse.ArgumentParser()
 ap.add_argument("exe")
@@ -22,19 +24,7 @@ if a.levels:
     wanted = {int(x) for x in a.levels.split(",")}
     names = [n for n in names if int(n[5:7]) in wanted]
 
-pulse = tempfile.mkdtemp(prefix="brimo-frames-pulse-")
-sock = os.path.join(pulse, "native")
-env = dict(os.environ, HOME=pulse, XDG_RUNTIME_DIR=pulse, PULSE_RUNTIME_PATH=pulse, PULSE_STATE_PATH=pulse,
-           PULSE_SERVER="unix:" + sock, PULSE_SINK="brimo_frames")
-server = None
-if shutil.which("pulseaudio"):
-    server = subprocess.Popen(["pulseaudio", "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disallow-exit",
-                               "-L", "module-native-protocol-unix socket=%s auth-anonymous=1" % sock,
-                               "-L", "module-null-sink sink_name=brimo_frames rate=48000"],
-                              env=env, stdin=subprocess.DEVNULL, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    for _ in range(150):
-        if os.path.exists(sock): break
-        time.sleep(0.1)
+env, server, pulse = nullsink.start("frames")
 if a.slow_frames: os.makedirs(a.slow_frames, exist_ok=True)
 # A stopped run takes its sound server with it.
 signal.signal(signal.SIGTERM, lambda *_: (_ for _ in ()).throw(KeyboardInterrupt()))
@@ -65,7 +55,4 @@ try:
             fm = s["frameMs"]
             print("| %s | %.0f | %.2f ms | %.2f ms | %.1f ms | %.2f s |" % (n[:-5], load, fm["p50"], fm["p99"], fm["max"], s.get("startupSeconds", 0)), flush=True)
 finally:
-    if server:
-        server.send_signal(signal.SIGTERM)
-        server.wait()
-    shutil.rmtree(pulse, ignore_errors=True)
+    nullsink.stop(server, pulse)

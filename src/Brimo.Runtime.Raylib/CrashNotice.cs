@@ -16,9 +16,9 @@ internal static class CrashNotice
     /// <summary>
     /// Shows <paramref name="text"/> for at most <paramref name="timeout"/>; with
     /// <paramref name="screenshot"/> its first frame is written there as PNG (a run under test sees
-    /// what a player would).
+    /// what a player would). It goes at once when <paramref name="engine"/> is asked to quit.
     /// </summary>
-    public static void Show(string text, TimeSpan timeout, string? screenshot)
+    public static void Show(string text, TimeSpan timeout, string? screenshot, Engine engine)
     {
         if (!RL.IsWindowReady()) return;
         var lines = text.Split('\n');
@@ -28,7 +28,7 @@ internal static class CrashNotice
         while (!RL.WindowShouldClose())
         {
             var shown = Stopwatch.GetElapsedTime(start);
-            if (shown >= timeout) break;
+            if (shown >= timeout || engine.QuitRequested) break;
             if (shown >= Deaf && (RL.GetKeyPressed() != 0 || RL.IsMouseButtonPressed(MouseButton.Left) || RL.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))) break;
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             int size = Math.Clamp(h / 28, 14, 48);

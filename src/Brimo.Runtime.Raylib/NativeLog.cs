@@ -16,6 +16,13 @@ public static unsafe class NativeLog
 {
     private static readonly ConcurrentQueue<string> Pending = new();
     private static bool _installed;
+    private static string? _lastWindowError;
+
+    /// <summary>
+    /// Set by the window host while the window opens: called there, on the main thread, with the
+    /// window library's reason when it could not open the window.
+    /// </summary>
+    internal static volatile Action<string>? OpeningFailed;
 
     /// <summary>Routes the native logs; call before the window opens. Safe to call more than once.</summary>
     public static void Install()
@@ -43,6 +50,18 @@ public static unsafe class NativeLog
             int n = OperatingSystem.IsWindows() ? -1 : vsnprintf(buffer, size, text, args);
             string line = n >= 0 ? Marshal.PtrToStringUTF8((IntPtr)buffer) ?? "" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
             if (Pending.Count < 1000) Pending.Enqueue(line);
+            if (OpeningFailed is { } failed)
+            {
+                // The library's own error ("X11: Failed to open display :1") comes first, then its verdict.
+                if (line.StartsWith("GLFW: Error: ", StringComparison.Ordinal))
+                {
+                    const string description = "Description: ";
+                    int at = line.IndexOf(description, StringComparison.Ordinal);
+                    _lastWindowError = at >= 0 ? line[(at + description.Length)..] : line;
+                }
+                else if (line.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal) || line.StartsWith("PLATFORM: Failed to initialize graphic", StringComparison.Ordinal))
+                    failed(_lastWindowError ?? line);
+            }
         }
         catch (Exception)
         {

@@ -71,9 +71,9 @@ public static class WindowHost
     /// </summary>
     public static int Run(Engine engine, WindowOptions options, Action? beforeFrame = null, Action? afterWindowOpened = null, Action? beforeWindowClosed = null, Func<int?>? windowCreated = null)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.CannotOpen(out var checkedDisplay) is { } why)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(why);
             return 1;
         }
         if (engine.Clock is not WallClock && !options.FixedStepClock) engine.Log.Warning("the window runs with a clock other than the wall clock");
@@ -83,15 +83,19 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        NativeLog.OpeningFailed = why => WindowNotOpened(why, engine);
         RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        NativeLog.OpeningFailed = null;
         Diagnostics.StartupTrace.Mark("window opened");
         if (!RL.IsWindowReady())
         {
+            DisplayCheck.Close(checkedDisplay);
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
 
-        Input.PointerTaps.OpenAhead();
+        // The check's connection to the display becomes the pointer listener's.
+        Input.PointerTaps.OpenAhead(checkedDisplay);
         int code = 0;
         FrameDrawer? drawer = null;
         try
@@ -121,7 +125,7 @@ public static class WindowHost
         catch (Exception e) when (options.CrashNotice != null)
         {
             // The window is still open here: the player reads what happened before it goes.
-            if (options.CrashNotice(e) is { } text) CrashNotice.Show(text, NoticeTimeout(options), options.ScreenshotPath);
+            if (options.CrashNotice(e) is { } text) CrashNotice.Show(text, NoticeTimeout(options), options.ScreenshotPath, engine);
             throw;
         }
         finally
@@ -134,6 +138,20 @@ public static class WindowHost
             NativeLog.Flush(engine.Log);
         }
         return code;
+    }
+
+    /// <summary>
+    /// The display passed the check but went away, or refused the window, before the window
+    /// opened: the native library would go on into its first drawing call and crash there, so the
+    /// run ends now, from inside the opening, as a run without a display does.
+    /// </summary>
+    private static void WindowNotOpened(string why, Engine engine)
+    {
+        var line = DisplayCheck.Unusable(Environment.GetEnvironmentVariable("DISPLAY") ?? "", why);
+        Console.Error.WriteLine(line);
+        engine.Log.Info(line);
+        NativeLog.Flush(engine.Log);
+        Environment.Exit(1);
     }
 
     /// <summary>
@@ -196,7 +214,7 @@ public static class WindowHost
         {
             if (options.PendingNotice?.Invoke() is { } notice)
             {
-                CrashNotice.Show(notice, NoticeTimeout(options), options.ScreenshotPath);
+                CrashNotice.Show(notice, NoticeTimeout(options), options.ScreenshotPath, engine);
                 options.NoticeDismissed?.Invoke();
                 return 1;
             }
@@ -235,8 +253,8 @@ public static class WindowHost
 
             bool shoot = options.ScreenshotPath != null && engine.Time.RealSeconds >= options.ScreenshotAfter;
             RL.BeginDrawing();
+            // Cheap: the clear after the last swap (below) already took the window system's answer.
             RL.ClearBackground(ToColor(render?.ClearColor ?? Rgba.Black));
-            // Apart, since a software driver still rasterizing the last frame makes the clear wait for it.
             probe?.Mark("clear");
             try
             {
@@ -290,6 +308,7 @@ public static class WindowHost
                 Diagnostics.StartupTrace.Mark("first frame shown");
                 options.FirstFrameShown?.Invoke();
             }
+            AfterSwap(render);
             if (options.Seconds is { } s && engine.Time.RealSeconds >= s)
             {
                 if (report != null) report.EndedByItself = true;
@@ -298,6 +317,15 @@ public static class WindowHost
         }
         return 0;
     }
+
+    /// <summary>
+    /// Clears the back buffer just after the swap, as part of the wait for the display. After every
+    /// swap the software driver asks the window system for the window's size anew, on the next draw
+    /// call: a round trip to the display server, which under load wakes milliseconds later. Made
+    /// here, that wait falls beside the swap's own rather than inside the next frame's drawing,
+    /// whose clear then finds the answer in hand.
+    /// </summary>
+    private static void AfterSwap(RenderSystem? render) => RL.ClearBackground(ToColor(render?.ClearColor ?? Rgba.Black));
 
     /// <summary>How long a crash notice stays: a minute for a player, a moment in a run that ends by itself.</summary>
     private static TimeSpan NoticeTimeout(WindowOptions options) =>

@@ -96,9 +96,12 @@ public sealed class Engine : IDisposable
     public Rendering.DisplaySettings Display { get; } = new();
 
     /// <summary>Set by the host to stop the loop (the game's quit operation).</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
-    public void Quit() => QuitRequested = true;
+    // A stop signal asks from a thread of its own; the loop reads it each frame.
+    private volatile bool _quitRequested;
+
+    public void Quit() => _quitRequested = true;
 
     /// <summary>Set by a host asked to break slow frames down (<see cref="FrameProbe"/>); null in normal runs.</summary>
     public FrameProbe? Probe { get; set; }

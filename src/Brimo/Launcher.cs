@@ -44,8 +44,14 @@ internal static class Launcher
             return CommandLine.Fail($"--record: '{CommandLine.Excerpt(options.Record)}' names a folder, not a file");
         if (options.Record != null && !RegularFile.MayReplace(Path.GetFullPath(options.Record), out var why))
             return CommandLine.Fail($"--record: '{CommandLine.Excerpt(options.Record)}' {why}");
-        return options.Headless ? RunHeadless(options, dataDir, contentRoot) : RunWindowed(options, dataDir, contentRoot);
+        using var stop = StopSignals.Listen();
+        Stop = stop;
+        int code = options.Headless ? RunHeadless(options, dataDir, contentRoot) : RunWindowed(options, dataDir, contentRoot);
+        return stop.ExitCode(code);
     }
+
+    /// <summary>The stop signals of the run under way: each run hands them its engine.</summary>
+    private static StopSignals? Stop { get; set; }
 
     /// <summary>Loads the content, picks the first scene and prepares replay or recording; null when all is well, else the exit code.</summary>
     private static int? Prepare(Engine engine, RunOptions options, string contentRoot, IAudioDevice? audio, IInputDevice live, ReplayFile? replay, double frameDuration, bool loadNow = true, ClipLibrary? clips = null, ContentFiles? files = null, Action? picturesDefined = null)
@@ -197,6 +203,7 @@ internal static class Launcher
         var clock = new SimulatedClock();
         using var engine = new Engine(new EngineOptions { Clock = clock, Seed = replay?.Seed ?? options.Seed, DataFolder = dataDir, DurableData = !options.ScratchData, Undrawn = true, CheckCacheFolder = options.CheckCacheDir ?? dataDir, AppVersion = AppVersion, DeveloperMode = options.Dev });
         CrashHandler.UseLog(engine.Log);
+        Stop?.Stops(engine);
         if (Prepare(engine, options, contentRoot, null, new NullInputDevice(), replay, frameDuration, clips: clips, files: files) is { } failed) return failed;
 
         var host = new HeadlessHost(engine, clock, frameDuration);
@@ -248,6 +255,7 @@ internal static class Launcher
             DeveloperMode = options.Dev,
         });
         CrashHandler.UseLog(engine.Log);
+        Stop?.Stops(engine);
         var audio = new RaylibAudioDevice(engine.Log);
         // Its native lines go to the log from the start.
         NativeLog.Install();

@@ -29,12 +29,15 @@ internal static unsafe class PointerTaps
     /// <summary>
     /// Opens the listening connection on a worker, so that the first frame does not wait for the
     /// X server's round trips (and the first calls' marshalling code); <see cref="Poll"/> takes it over.
+    /// <paramref name="connection"/>, when not zero, is an open connection to the window's display
+    /// to listen on instead of a new one: this class closes it.
     /// </summary>
-    public static void OpenAhead()
+    public static void OpenAhead(IntPtr connection = default)
     {
         // A thread of its own: the pool is busy with the sounds and pictures made at start-up.
         if (!_tried && _opening == null)
-            _opening = Task.Factory.StartNew(Open, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            _opening = Task.Factory.StartNew(() => Open(connection), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        else DisplayCheck.Close(connection);
     }
 
     /// <summary>Reads the raw button events queued since the last frame (main thread, once a frame).</summary>
@@ -48,7 +51,7 @@ internal static unsafe class PointerTaps
             // The connection is used by this thread alone from here on.
             _opening = null;
         }
-        if (!_tried) Open();
+        if (!_tried) Open(IntPtr.Zero);
         if (_display == IntPtr.Zero) return;
         try
         {
@@ -73,13 +76,17 @@ internal static unsafe class PointerTaps
         }
     }
 
-    private static void Open()
+    private static void Open(IntPtr connection)
     {
         _tried = true;
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            if (connection != IntPtr.Zero) DisplayCheck.Close(connection);
+            return;
+        }
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
+            var d = connection != IntPtr.Zero ? connection : XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return;
             if (XQueryExtension(d, "XInputExtension", out int opcode, out _, out _) == 0)
             {

@@ -4,7 +4,7 @@ namespace Brimo.Runtime.Audio;
 /// Voices mixed in software into interleaved stereo floats. The main thread starts and changes
 /// voices through <see cref="IAudioDevice"/>; an output (the window's audio stream, a test)
 /// pulls mixed sound with <see cref="Render"/>, usually on its own thread, so both sides take one
-/// short lock. Mixing here, rather than in the platform's sound objects, gives every voice a
+/// short lock (the output mixes copies of the voices outside it). Mixing here, rather than in the platform's sound objects, gives every voice a
 /// start offset (resume after pause, seeking), pitch by resampling and a pan, the same on every
 /// platform, and lets tests listen to exactly what the window would play.
 /// </summary>
@@ -13,7 +13,12 @@ public sealed class SoftwareAudioDevice : IAudioDevice
     public const int DefaultVoiceCount = 64;
 
     private readonly object _gate = new();
+    private readonly Lock _renderGate = new();
     private readonly Voice[] _voices;
+    // Held by the one mixing (two outputs take turns): the voices of one mix, copied out of the lock, and where they came from.
+    private readonly Voice[] _mixing;
+    private readonly int[] _mixSlots;
+    private readonly VoiceState[] _mixedFrom;
     private readonly float _rampStep;
     private readonly float _limiterRelease;
     private float _limiterGain = 1f;
@@ -43,6 +48,9 @@ public sealed class SoftwareAudioDevice : IAudioDevice
         if (voiceCount <= 0) throw new ArgumentOutOfRangeException(nameof(voiceCount), voiceCount, "at least one voice");
         OutputSampleRate = outputSampleRate;
         _voices = new Voice[voiceCount];
+        _mixing = new Voice[voiceCount];
+        _mixSlots = new int[voiceCount];
+        _mixedFrom = new VoiceState[voiceCount];
         _rampStep = 1f / Math.Max(1f, rampSeconds * outputSampleRate);
         // The limiter lets go over about 0.15 s, slowly enough not to pump on a drum hit.
         _limiterRelease = 1f - MathF.Exp(-1f / (0.15f * outputSampleRate));
@@ -202,14 +210,50 @@ public sealed class SoftwareAudioDevice : IAudioDevice
     {
         output.Clear();
         int frames = output.Length / 2;
+        // The lock is held for copies only, never for the mixing: an output thread preempted while
+        // mixing (a busy machine) would otherwise hold up the frame that changes a voice.
+        lock (_renderGate)
+        {
+            RenderVoices(output, frames);
+            Limit(output);
+        }
+    }
+
+    private void RenderVoices(Span<float> output, int frames)
+    {
+        int count = 0;
         lock (_gate)
         {
             for (int i = 0; i < _voices.Length; i++)
             {
-                if (_voices[i].State != VoiceState.Free) MixVoice(ref _voices[i], output, frames);
+                if (_voices[i].State == VoiceState.Free) continue;
+                _mixSlots[count] = i;
+                _mixing[count++] = _voices[i];
             }
         }
-        Limit(output);
+        for (int k = 0; k < count; k++)
+        {
+            _mixedFrom[k] = _mixing[k].State;
+            MixVoice(ref _mixing[k], output, frames);
+        }
+        lock (_gate)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                ref var v = ref _voices[_mixSlots[k]];
+                ref readonly var mixed = ref _mixing[k];
+                // Started anew or freed meanwhile: the mix of the voice it was is over.
+                if (v.Generation != mixed.Generation || v.State == VoiceState.Free) continue;
+                v.Position = mixed.Position;
+                v.Left = mixed.Left;
+                v.Right = mixed.Right;
+                // A pause, resume or stop asked for during the mix wins over what the mix made of the old state.
+                if (v.State != _mixedFrom[k]) continue;
+                v.State = mixed.State;
+                if (v.State == VoiceState.Free) v.Samples = null;
+            }
+        }
+        _mixing.AsSpan(0, count).Clear();
     }
 
     /// <summary>

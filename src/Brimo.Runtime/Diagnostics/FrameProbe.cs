@@ -20,6 +20,11 @@ public sealed class FrameProbe : IDisposable
     private const int MaxPhases = 64;
     private readonly string[] _names = new string[MaxPhases];
     private readonly double[] _ms = new double[MaxPhases];
+    // How often the frame's thread blocked (waited) and was preempted in each phase: a slow phase
+    // that waited is held up by another thread or process, one preempted by the load.
+    private readonly long[] _waits = new long[MaxPhases];
+    private readonly long[] _preempted = new long[MaxPhases];
+    private long _lastWaits, _lastPreempted;
     private int _phases;
     private long _phaseStart;
     private long _frameStart;
@@ -62,6 +67,7 @@ public sealed class FrameProbe : IDisposable
         _pause = GC.GetTotalPauseDuration();
         for (int g = 0; g < 3; g++) _collections[g] = GC.CollectionCount(g);
         _allocated = GC.GetAllocatedBytesForCurrentThread();
+        ThreadSwitches.Read(out _lastWaits, out _lastPreempted);
         _frameStart = _phaseStart = Stopwatch.GetTimestamp();
     }
 
@@ -71,6 +77,10 @@ public sealed class FrameProbe : IDisposable
         long now = Stopwatch.GetTimestamp();
         if (_phases < MaxPhases)
         {
+            ThreadSwitches.Read(out long waits, out long preempted);
+            _waits[_phases] = waits - _lastWaits;
+            _preempted[_phases] = preempted - _lastPreempted;
+            (_lastWaits, _lastPreempted) = (waits, preempted);
             _names[_phases] = name;
             _ms[_phases++] = Stopwatch.GetElapsedTime(_phaseStart, now).TotalMilliseconds;
         }
@@ -108,7 +118,11 @@ public sealed class FrameProbe : IDisposable
         var inv = CultureInfo.InvariantCulture;
         var s = new StringBuilder();
         s.Append(inv, $"frame {frame} {total:F2} ms:");
-        for (int i = 0; i < _phases; i++) s.Append(inv, $" {_names[i]} {_ms[i]:F2}");
+        for (int i = 0; i < _phases; i++)
+        {
+            s.Append(inv, $" {_names[i]} {_ms[i]:F2}");
+            if (_ms[i] >= 1 && (_waits[i] > 0 || _preempted[i] > 0)) s.Append(inv, $" (waited {_waits[i]}, preempted {_preempted[i]})");
+        }
         for (int i = 0; i < SlowHooks && _slowType[i] != null; i++)
             s.Append(inv, $"{(i == 0 ? " | slowest hooks" : ",")} {_slowType[i]!.Name}.{_slowWhat[i]} {_slowMs[i]:F2}");
         long jit = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - _jitCount;

@@ -244,4 +244,56 @@ public class SoftwareAudioDeviceTests
         Assert.True(d.IsPaused(b.Voice));
         Assert.False(d.IsPaused(a.Voice));
     }
+    [Fact]
+    public async Task Pauses_resumes_stops_and_restarts_made_while_another_thread_mixes_all_hold()
+    {
+        // The output mixes copies of the voices outside the lock; what the frame asks for meanwhile
+        // must win over what that mix makes of the old state, and a slot restarted meanwhile must
+        // not take the old voice's place.
+        var d = new SoftwareAudioDevice(Rate, voiceCount: 2);
+        using var stop = new CancellationTokenSource();
+        var mixer = Task.Run(() =>
+        {
+            var b = new float[2 * 64];
+            while (!stop.IsCancellationRequested) d.Render(b);
+        });
+        bool Eventually(Func<bool> test)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!test())
+            {
+                if (waited.Elapsed > TimeSpan.FromSeconds(10)) return false;
+                Thread.Yield();
+            }
+            return true;
+        }
+        try
+        {
+            for (int round = 0; round < 200; round++)
+            {
+                // Both slots hold the last round's stopped voices until the mix frees them.
+                VoiceId v = default;
+                Assert.True(Eventually(() => !(v = d.Start(AudioRig.Constant(1, 1f, Rate), 0, 1, 1, 0, loop: true)).IsNone), $"round {round}: a stopped voice was never freed");
+                d.Pause(v);
+                Assert.True(d.IsPaused(v));
+                Assert.True(Eventually(() => d.IsPaused(v) && d.PositionOf(v) is var a && a == d.PositionOf(v)));
+                d.Resume(v);
+                Assert.False(d.IsPaused(v));
+                double from = d.PositionOf(v);
+                Assert.True(Eventually(() => d.PositionOf(v) > from), $"round {round}: a resumed voice stayed still");
+                d.Stop(v);
+                Assert.True(d.IsFinished(v));
+                VoiceId next = default;
+                Assert.True(Eventually(() => !(next = d.Start(AudioRig.Constant(1, 1f, Rate), 0.5, 1, 1, 0, loop: false)).IsNone));
+                Assert.False(d.IsFinished(next));
+                Assert.True(Eventually(() => d.IsFinished(next)), $"round {round}: a voice never reached its end");
+                d.Stop(next);
+            }
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await mixer;
+        }
+    }
 }

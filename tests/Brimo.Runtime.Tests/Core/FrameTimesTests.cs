@@ -68,6 +68,33 @@ public class FrameProbeTests
     }
 
     [Fact]
+    public void A_phase_that_waited_says_so_and_a_busy_one_does_not()
+    {
+        // The thread's switches are counted on Linux only.
+        if (!OperatingSystem.IsLinux()) return;
+        using var never = new ManualResetEventSlim(false);
+        // On a busy machine a short wait can be spent spinning, preempted, without ever blocking:
+        // a few tries, one of which must have blocked.
+        var lines = new List<string>();
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            var probe = new FrameProbe(thresholdMs: 0);
+            probe.BeginFrame();
+            never.Wait(50);
+            probe.Mark("asleep");
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < 0.5) { }
+            probe.Mark("busy");
+            probe.EndFrame(1);
+            var line = Assert.Single(probe.Lines);
+            Assert.Matches(@" asleep \d+\.\d\d(?: \(waited \d+, preempted \d+\))? busy \d+\.\d\d ", line);
+            lines.Add(line);
+            if (System.Text.RegularExpressions.Regex.IsMatch(line, @" asleep \d+\.\d\d \(waited [1-9]")) return;
+        }
+        Assert.Fail("no wait was counted:\n" + string.Join("\n", lines));
+    }
+
+    [Fact]
     public void A_slow_frame_is_written_down_with_its_phases_and_slowest_hook_and_a_quick_one_is_not()
     {
         using var w = new TestWorld();
