@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Text;
 using System.Text.Json;
 using Brimo.Game.Scoring;
 using Brimo.Runtime.Scenes;
@@ -198,6 +201,32 @@ public static class GameSetup
     {
         LocalAnalytics.Line("warm-up", "levelComplete", DateTimeOffset.UnixEpoch,
             [AnalyticsParameter.Int("i", 1), AnalyticsParameter.Float("f", 1), AnalyticsParameter.Vector2("v", default), AnalyticsParameter.String("s", "")]);
+        PrepareAsciiVectorPaths();
+    }
+
+    /// <summary>
+    /// The text helpers' paths for this machine's widest vectors (every save's UTF-8 and ASCII
+    /// checks go through them) are not in the precompiled image, and they are first called only
+    /// once a hot caller has been recompiled for this machine, which may well be in the win's
+    /// frame: compiled here instead. Names the runtime does not have are passed over.
+    /// </summary>
+    private static void PrepareAsciiVectorPaths()
+    {
+        string[] helpers = ["GetIndexOfFirstNonAsciiByte_Vector", "GetIndexOfFirstNonAsciiChar_Vector", "VectorContainsNonAsciiChar", "AllBytesInUInt32AreAscii", "AllCharsInUInt32AreAscii"];
+        try
+        {
+            foreach (var m in typeof(Ascii).GetMethods(BindingFlags.NonPublic | BindingFlags.Static))
+                if (!m.IsGenericMethodDefinition && Array.IndexOf(helpers, m.Name) >= 0) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            foreach (var vector in new[] { typeof(Vector128), typeof(Vector256), typeof(Vector512) })
+                foreach (var m in vector.GetMethods(BindingFlags.Public | BindingFlags.Static))
+                    if (m.Name == "Load" && m.IsGenericMethodDefinition && m.GetParameters() is [{ ParameterType.IsPointer: true }])
+                    {
+                        RuntimeHelpers.PrepareMethod(m.MakeGenericMethod(typeof(byte)).MethodHandle);
+                        RuntimeHelpers.PrepareMethod(m.MakeGenericMethod(typeof(ushort)).MethodHandle);
+                    }
+        }
+        // Only a warm-up: a runtime without them compiles what it needs where it needs it.
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or MemberAccessException) { }
     }
 
     public static bool RunIsOver(Engine engine) => ScoringSummary.RunIsOver(engine) && !AdUnderWay(engine);

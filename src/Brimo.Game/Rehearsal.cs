@@ -50,15 +50,24 @@ public sealed class Rehearsal
     public string? DataFolder { get; private set; }
 
     /// <summary>
+    /// What the window runs before each frame of a replay it plays, made for the rehearsal's engine,
+    /// its replay and the device playing it: the strip a watched replay ends on, say. It must keep
+    /// to the engine it is given.
+    /// </summary>
+    public delegate Action ReplayFrameHook(Engine engine, ReplayFile replay, ReplayInputDevice playing);
+
+    /// <summary>
     /// Starts rehearsing scene <paramref name="scene"/> on a thread of its own. The stored winning
     /// replay of the level is used when <paramref name="replay"/> is null and there is one.
+    /// <paramref name="beforeReplayFrame"/>, when given, runs before each frame played from a replay,
+    /// as the window's own would.
     /// </summary>
-    public static Rehearsal Start(string contentRoot, string checkCacheFolder, ClipLibrary clips, int scene, string sceneName, ReplayFile? replay, int width, int height, TimeSpan? wallLimit = null)
+    public static Rehearsal Start(string contentRoot, string checkCacheFolder, ClipLibrary clips, int scene, string sceneName, ReplayFile? replay, int width, int height, TimeSpan? wallLimit = null, ReplayFrameHook? beforeReplayFrame = null)
     {
         var r = new Rehearsal();
         replay ??= StoredWin(contentRoot, sceneName);
         var limit = wallLimit ?? DefaultWallLimit;
-        var thread = new Thread(() => r.Play(contentRoot, checkCacheFolder, clips, scene, replay, width, height, limit))
+        var thread = new Thread(() => r.Play(contentRoot, checkCacheFolder, clips, scene, replay, width, height, limit, beforeReplayFrame))
         {
             Name = "rehearsal",
             IsBackground = true,
@@ -86,7 +95,7 @@ public sealed class Rehearsal
         catch (ReplayException) { return null; }
     }
 
-    private void Play(string contentRoot, string checkCacheFolder, ClipLibrary clips, int scene, ReplayFile? replay, int width, int height, TimeSpan wallLimit)
+    private void Play(string contentRoot, string checkCacheFolder, ClipLibrary clips, int scene, ReplayFile? replay, int width, int height, TimeSpan wallLimit, ReplayFrameHook? beforeReplayFrame)
     {
         EngineThread.Isolate();
         string? data = null;
@@ -107,7 +116,8 @@ public sealed class Rehearsal
                 CheckCacheFolder = checkCacheFolder,
                 LogToConsole = false,
             });
-            IInputDevice device = replay != null ? new ReplayInputDevice(replay) : new NullInputDevice();
+            var playing = replay != null ? new ReplayInputDevice(replay) : null;
+            IInputDevice device = playing ?? (IInputDevice)new NullInputDevice();
             // A cloud folder of its own, made as the game makes the one in a data folder: the
             // services' settings may point the game's at a folder outside, which is the player's.
             var cloud = Directory.CreateDirectory(Path.Combine(data, "cloud")).FullName;
@@ -127,12 +137,14 @@ public sealed class Rehearsal
             engine.Scenes.LoadSceneNow(scene);
 
             var host = new HeadlessHost(engine, clock, frame);
+            var beforeFrame = playing != null ? beforeReplayFrame?.Invoke(engine, replay!, playing) : null;
             var render = engine.GetSystem<RenderSystem>();
             var ui = engine.GetSystem<UISystem>();
             long frames = replay != null ? replay.FrameCount + EndingFrames : IdleFrames;
             var started = System.Diagnostics.Stopwatch.StartNew();
             for (long n = 0; n < frames && !engine.QuitRequested && started.Elapsed < wallLimit; n++)
             {
+                beforeFrame?.Invoke();
                 host.Step();
                 render?.BuildWorld();
                 ui?.BuildDraw();
@@ -140,7 +152,8 @@ public sealed class Rehearsal
                 if (!RunEnded && GameSetup.RunIsOver(engine))
                 {
                     RunEnded = true;
-                    frames = Math.Min(frames, n + EndingFrames);
+                    // What runs before the frames (the strip at the replay's end) has its turn too.
+                    if (beforeFrame == null) frames = Math.Min(frames, n + EndingFrames);
                 }
             }
             FramesPlayed = engine.Time.FrameCount;

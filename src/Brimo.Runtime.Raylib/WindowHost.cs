@@ -197,6 +197,7 @@ public static class WindowHost
     private static void WriteSlowFrames(FrameProbe probe, Engine engine)
     {
         var path = Environment.GetEnvironmentVariable(SlowFramesVariable)!;
+        probe.Close();
         try { File.WriteAllLines(path, probe.Lines); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

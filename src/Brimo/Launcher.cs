@@ -286,7 +286,9 @@ internal static class Launcher
                 // the level's first frame and its first sounds, texts and win run warm code.
                 if (FirstScene != 0)
                     rehearsal = Brimo.Game.Rehearsal.Start(contentRoot, options.CheckCacheDir ?? dataDir, engine.RequireSystem<AudioSystem>().Clips,
-                        FirstScene, engine.Scenes.List[FirstScene].Name, replay, options.WindowWidth, options.WindowHeight);
+                        FirstScene, engine.Scenes.List[FirstScene].Name, replay, options.WindowWidth, options.WindowHeight,
+                        // A watched replay ends on its strip: opened there too, on a device of nothing.
+                        beforeReplayFrame: replay == null ? null : (e, r, p) => new ReplayEndPanel(e, r, p, new NullInputDevice()).BeforeFrame);
                 engine.RequireSystem<AudioSystem>().Device = NullAudioDevice.Instance;
                 engine.StoredSettings.ReadAhead();
                 Brimo.Runtime.Diagnostics.StartupTrace.Mark("prepared on worker, loading first scene");

@@ -59,4 +59,29 @@ public class RehearsalTests
         Assert.True(r.RunEnded);
         Assert.InRange(r.FramesPlayed, win.FrameCount + 300, timeout.FrameCount + 200);
     }
+
+    [Fact]
+    public void What_runs_before_a_replays_frames_in_the_window_runs_before_each_rehearsed_frame_past_the_replays_end()
+    {
+        var win = ReplayFile.Load(Path.Combine(Content, "replays", "Level01-win.json"));
+        Brimo.Runtime.Engine? given = null;
+        long calls = 0, pastTheEnd = 0;
+        var r = Rehearsal.Start(Content, CheckedContent.Folder, new ClipLibrary(), 1, "Level01", win, 1280, 720, Patient,
+            (engine, replay, playing) =>
+            {
+                given = engine;
+                Assert.Same(win, replay);
+                return () =>
+                {
+                    calls++;
+                    if (playing.FramesPlayed >= replay.FrameCount) pastTheEnd++;
+                };
+            });
+        Assert.True(r.WaitForEnd(Patient), "the rehearsal did not end");
+        Assert.Null(r.Failure);
+        Assert.NotNull(given);
+        Assert.Equal(r.FramesPlayed, calls);
+        // The strip a watched replay ends on opens once the replay has run out: those frames are played too.
+        Assert.InRange(pastTheEnd, 60, 200);
+    }
 }

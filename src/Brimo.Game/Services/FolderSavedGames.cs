@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using Brimo.Runtime.Diagnostics;
 using Brimo.Runtime.Services;
 using Brimo.Runtime.Storage;
@@ -160,6 +162,14 @@ public sealed class FolderSavedGames : ISavedGameClient
         var cloud = Cloud;
         if (cloud == null || !_owner.CloudReachable) return false;
         var path = cloud.PathOf(name);
+        // A copy still being written behind the frames is the folder's copy: the disk's is about
+        // to go (a win saves twice in one frame, and the second must not take the first for a
+        // copy from another computer).
+        if (cloud.Writer != null && cloud.Writer.TryPending(path, out var pending))
+        {
+            data = Encoding.ASCII.GetBytes(pending);
+            return true;
+        }
         var kind = RegularFile.KindOf(path);
         if (kind == FileKind.Missing) return true;
         if (kind != FileKind.Regular)
@@ -182,7 +192,8 @@ public sealed class FolderSavedGames : ISavedGameClient
     private bool WriteCloud(string name, byte[] data)
     {
         var cloud = Cloud;
-        return cloud != null && _owner.CloudReachable && cloud.WriteAllText(name, Encoding.ASCII.GetString(data));
+        // The bytes are ASCII (checked on the way in): written as they are, they are the same text.
+        return cloud != null && _owner.CloudReachable && cloud.WriteAllBytes(name, data);
     }
 
     private Seen? ReadSeen(string name)
@@ -199,10 +210,34 @@ public sealed class FolderSavedGames : ISavedGameClient
         return null;
     }
 
+    private static readonly JsonEncodedText HashKey = JsonEncodedText.Encode("hash");
+    private static readonly JsonEncodedText DataKey = JsonEncodedText.Encode("data");
+    private readonly ArrayBufferWriter<byte> _seenBuffer = new();
+    private Utf8JsonWriter? _seenWriter;
+
+    /// <summary>
+    /// The sidecar's text, the very bytes <see cref="PlainJson"/> makes of a <see cref="Seen"/>
+    /// (a test holds them so), written straight from the saved bytes into a buffer kept for the
+    /// next time: a win writes it twice in its frame, and the save's text a few times over in
+    /// strings would be most of that frame's garbage.
+    /// </summary>
     private void WriteSeen(string name, byte[] data)
     {
         if (!IsAscii(data)) return;
-        _data.WriteAllText(SidecarName(name), PlainJson.Serialize(new Seen { hash = Hash(data), data = Encoding.ASCII.GetString(data) }, GameJson.Default.Seen));
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(data, hash);
+        Span<char> hex = stackalloc char[2 * SHA256.HashSizeInBytes];
+        Convert.TryToHexStringLower(hash, hex, out _);
+        _seenBuffer.ResetWrittenCount();
+        var w = _seenWriter ??= PlainJson.Writer(_seenBuffer);
+        w.Reset(_seenBuffer);
+        w.WriteStartObject();
+        w.WriteString(HashKey, hex);
+        // ASCII is UTF-8 as it stands.
+        w.WriteString(DataKey, data);
+        w.WriteEndObject();
+        w.Flush();
+        _data.WriteAllBytes(SidecarName(name), _seenBuffer.WrittenSpan);
     }
 
     private static string Hash(byte[] data) => Convert.ToHexStringLower(SHA256.HashData(data));

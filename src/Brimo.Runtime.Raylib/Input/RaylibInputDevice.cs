@@ -39,6 +39,10 @@ public sealed class RaylibInputDevice : IInputDevice
         (GamepadButton.RightShoulder, RlGamepadButton.RightTrigger1),
     ];
 
+    // The tables are built as the device is made, at start-up, rather than at its first read: that
+    // is the frame a replay's end gives the keyboard back, which must not pay for them.
+    public RaylibInputDevice() => _ = FromRaylib.Length;
+
     /// <summary>Report Raylib's touch points (touch platforms only; on desktop they echo the mouse). Default false.</summary>
     public bool ReadNativeTouches { get; init; }
 
@@ -105,8 +109,11 @@ public sealed class RaylibInputDevice : IInputDevice
 
     private static Key[] BuildReverseMap()
     {
-        var map = new Key[(int)KeyMap.Max(m => m.Raylib) + 1];
-        foreach (var (key, rl) in KeyMap) map[(int)rl] = key;
+        // Plain loops: generic helpers over the binding's key type would be compiled on first use.
+        int max = 0;
+        for (int i = 0; i < KeyMap.Length; i++) max = Math.Max(max, (int)KeyMap[i].Raylib);
+        var map = new Key[max + 1];
+        for (int i = 0; i < KeyMap.Length; i++) map[(int)KeyMap[i].Raylib] = KeyMap[i].Key;
         return map;
     }
 
@@ -119,7 +126,7 @@ public sealed class RaylibInputDevice : IInputDevice
         for (int i = 0; i < 10; i++) map.Add((Key.Digit0 + i, digits[i]));
         for (int i = 0; i < 10; i++) map.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
         for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
-        map.AddRange(
+        (Key, KeyboardKey)[] named =
         [
             (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
             (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Insert, KeyboardKey.Insert),
@@ -138,7 +145,8 @@ public sealed class RaylibInputDevice : IInputDevice
             (Key.KeypadDecimal, KeyboardKey.KpDecimal), (Key.KeypadDivide, KeyboardKey.KpDivide),
             (Key.KeypadMultiply, KeyboardKey.KpMultiply), (Key.KeypadSubtract, KeyboardKey.KpSubtract),
             (Key.KeypadAdd, KeyboardKey.KpAdd), (Key.KeypadEnter, KeyboardKey.KpEnter),
-        ]);
+        ];
+        for (int i = 0; i < named.Length; i++) map.Add(named[i]);
         return map.ToArray();
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Text;
 
@@ -10,9 +11,11 @@ namespace Brimo.Runtime.Diagnostics;
 /// collections of each generation and their pause, bytes allocated on the frame's thread). Set on
 /// <see cref="Engine.Probe"/> by a host that was asked for it; frames at or over
 /// <see cref="ThresholdMs"/> become one line of <see cref="Lines"/>. Off (no probe), the frame loop
-/// only tests for null.
+/// only tests for null. It also names each method compiled on the frame's thread after the first
+/// frame (<see cref="Close"/> adds them to <see cref="Lines"/>), whatever the frame's length: a
+/// compile there is a hitch the precompiled image or the rehearsal should have taken.
 /// </summary>
-public sealed class FrameProbe
+public sealed class FrameProbe : IDisposable
 {
     private const int MaxPhases = 64;
     private readonly string[] _names = new string[MaxPhases];
@@ -34,7 +37,16 @@ public sealed class FrameProbe
     private readonly string?[] _slowWhat = new string?[SlowHooks];
     private readonly double[] _slowMs = new double[SlowHooks];
 
-    public FrameProbe(double thresholdMs) => ThresholdMs = thresholdMs;
+    // Frames whose thread compiled something: number, start and end in stopwatch ticks.
+    private readonly List<(long Frame, long Start, long End)> _compilingFrames = new();
+    private readonly JitListener? _jit;
+
+    /// <summary>Makes a probe for frames run on the calling thread; <paramref name="nameCompiles"/> listens for the runtime's compile events.</summary>
+    public FrameProbe(double thresholdMs, bool nameCompiles = true)
+    {
+        ThresholdMs = thresholdMs;
+        if (nameCompiles) _jit = new JitListener();
+    }
 
     /// <summary>Frames at least this long are written down.</summary>
     public double ThresholdMs { get; }
@@ -98,7 +110,10 @@ public sealed class FrameProbe
     /// <summary>Call as the frame ends, with its number; writes the line when the frame was slow.</summary>
     public void EndFrame(long frame)
     {
-        double total = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        long end = Stopwatch.GetTimestamp();
+        double total = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
+        if (_jit != null && frame > 1 && System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != _mainJitCount)
+            _compilingFrames.Add((frame, _frameStart, end));
         if (total < ThresholdMs) return;
         var inv = CultureInfo.InvariantCulture;
         var s = new StringBuilder();
@@ -120,5 +135,112 @@ public sealed class FrameProbe
         s.Append(inv, $" pause {(GC.GetTotalPauseDuration() - _pause).TotalMilliseconds:F2} ms");
         s.Append(inv, $" | alloc {GC.GetAllocatedBytesForCurrentThread() - _allocated} B");
         Lines.Add(s.ToString());
+    }
+
+    /// <summary>
+    /// Stops listening and adds, per frame after the first that compiled on the frame's thread, one
+    /// line naming what it compiled ("compiled in frame N: ..."). The runtime hands its events over
+    /// a moment late, so this waits for the last of them.
+    /// </summary>
+    public void Close()
+    {
+        if (_jit == null || _jit.Closed) return;
+        var compiles = _jit.Close();
+        foreach (var (frame, start, end) in _compilingFrames)
+        {
+            var names = new List<string>();
+            foreach (var c in compiles)
+                if (c.Thread == _jit.FrameThread && c.At >= start && c.At <= end) names.Add(c.Name);
+            Lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"compiled in frame {frame}: {(names.Count == 0 ? "(not named: the runtime's event came late or not at all)" : string.Join(", ", names))}"));
+        }
+    }
+
+    public void Dispose() => Close();
+
+    /// <summary>
+    /// The runtime's compile events, with the thread that compiled and the instant on the
+    /// stopwatch's scale. Its own event, written once on the frame thread as it starts, tells the
+    /// frame thread's system id and ties the events' wall-clock stamps to the stopwatch.
+    /// </summary>
+    private sealed class JitListener : EventListener
+    {
+        private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
+        private const EventKeywords JitKeyword = (EventKeywords)0x10;
+        private const int MethodJittingStarted = 145;
+        private readonly object _gate = new();
+        private readonly List<(ulong Thread, long At, string Name)> _compiles = new();
+        private long _offsetTicks;
+
+        public JitListener()
+        {
+            using var anchor = new AnchorSource();
+            EnableEvents(anchor, EventLevel.Informational);
+            long before = Stopwatch.GetTimestamp();
+            anchor.Anchor();
+            long after = Stopwatch.GetTimestamp();
+            // Stopwatch ticks at the anchor, in wall-clock ticks: the events' stamps less this offset.
+            _offsetTicks = AnchorStamp.Ticks - ToDateTicks((before + after) / 2);
+        }
+
+        public ulong FrameThread { get; private set; }
+
+        private DateTime AnchorStamp { get; set; }
+
+        public bool Closed { get; private set; }
+
+        private static long ToDateTicks(long stopwatchTicks) => (long)(stopwatchTicks * ((double)TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+
+        private long ToStopwatch(DateTime stamp) => (long)((stamp.Ticks - _offsetTicks) * ((double)Stopwatch.Frequency / TimeSpan.TicksPerSecond));
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == RuntimeSource) EnableEvents(source, EventLevel.Verbose, JitKeyword);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventSource is AnchorSource)
+            {
+                FrameThread = (ulong)e.OSThreadId;
+                AnchorStamp = e.TimeStamp;
+                return;
+            }
+            if (e.EventId != MethodJittingStarted || e.Payload == null || e.PayloadNames == null) return;
+            string ns = "", name = "", sig = "";
+            for (int i = 0; i < e.PayloadNames.Count; i++)
+            {
+                switch (e.PayloadNames[i])
+                {
+                    case "MethodNamespace": ns = e.Payload[i] as string ?? ""; break;
+                    case "MethodName": name = e.Payload[i] as string ?? ""; break;
+                    case "MethodSignature": sig = e.Payload[i] as string ?? ""; break;
+                }
+            }
+            lock (_gate) _compiles.Add(((ulong)e.OSThreadId, ToStopwatch(e.TimeStamp), $"{ns}.{name} {sig}"));
+        }
+
+        public List<(ulong Thread, long At, string Name)> Close()
+        {
+            Closed = true;
+            // The runtime's events reach listeners through a buffer read about once a second.
+            // Waits for a quiet spell, a few at most: the tiering goes on compiling in the background.
+            for (int tries = 0; tries < 4; tries++)
+            {
+                int before;
+                lock (_gate) before = _compiles.Count;
+                System.Threading.Tasks.Task.Delay(1500).Wait();
+                lock (_gate) if (_compiles.Count == before) break;
+            }
+            Dispose();
+            lock (_gate) return new List<(ulong, long, string)>(_compiles);
+        }
+    }
+
+    [EventSource(Name = "Brimo-FrameProbe")]
+    private sealed class AnchorSource : EventSource
+    {
+        [Event(1, Level = EventLevel.Informational)]
+        public void Anchor() => WriteEvent(1);
     }
 }

@@ -169,11 +169,19 @@ public sealed class DataFolder
     /// is not a regular one (nothing is written through a link; a backup name that is not a plain
     /// file only loses the backup, never the save).
     /// </summary>
-    public bool WriteAllText(string fileName, string text, string? backupName = null) =>
-        IsAvailable && WriteAllBytes(fileName, Encoding.UTF8.GetBytes(text), backupName);
+    public bool WriteAllText(string fileName, string text, string? backupName = null)
+    {
+        if (!IsAvailable) return false;
+        // The encoded text is this call's own: a write behind the frames takes it as it is.
+        var bytes = Encoding.UTF8.GetBytes(text);
+        return Write(fileName, bytes, bytes, backupName);
+    }
 
     /// <summary>The same as <see cref="WriteAllText"/>, for text already in UTF-8 (a record serialized into a buffer kept for the next write).</summary>
-    public bool WriteAllBytes(string fileName, ReadOnlySpan<byte> bytes, string? backupName = null)
+    public bool WriteAllBytes(string fileName, ReadOnlySpan<byte> bytes, string? backupName = null) => Write(fileName, bytes, null, backupName);
+
+    /// <summary><paramref name="owned"/>, when given, holds <paramref name="bytes"/> and belongs to nobody else.</summary>
+    private bool Write(string fileName, ReadOnlySpan<byte> bytes, byte[]? owned, string? backupName)
     {
         if (!IsAvailable) return false;
         var path = PathOf(fileName);
@@ -192,8 +200,8 @@ public sealed class DataFolder
             if (Writer != null)
             {
                 // Written behind the frame: the bytes are the caller's only until it returns.
-                var copy = bytes.ToArray();
-                Writer.EnqueueWhole(path, backup, Encoding.UTF8.GetString(copy), () => Replace(path, backup, copy, durable), FailedBehind);
+                var copy = owned ?? bytes.ToArray();
+                Writer.EnqueueWhole(path, backup, copy, () => Replace(path, backup, copy, durable), FailedBehind);
                 return true;
             }
             Replace(path, backup, bytes, durable);

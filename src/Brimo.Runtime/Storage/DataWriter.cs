@@ -13,8 +13,9 @@ public sealed class DataWriter : IDisposable
 {
     private readonly Queue<(string Path, string? Other, Action Write, Action<Exception> Failed)> _queue = new();
     private readonly Dictionary<string, int> _pending = new(StringComparer.Ordinal);
-    // The text of the last whole-file write still to come, by path: a read is answered from it.
-    private readonly Dictionary<string, string> _latest = new(StringComparer.Ordinal);
+    // The bytes of the last whole-file write still to come, by path: a read is answered from them.
+    // Kept as written and decoded only when read: a save is written far more often than read back.
+    private readonly Dictionary<string, byte[]> _latest = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private Thread? _thread;
     private bool _disposed;
@@ -27,23 +28,24 @@ public sealed class DataWriter : IDisposable
     public void Enqueue(string path, string? other, Action write, Action<Exception> failed) => Enqueue(path, other, null, write, failed);
 
     /// <summary>
-    /// Queues a write that leaves <paramref name="text"/> as the whole file at <paramref name="path"/>:
-    /// until it is done, <see cref="TryPending"/> answers reads of the file with it.
+    /// Queues a write that leaves <paramref name="bytes"/> (UTF-8 text, which the writer keeps and
+    /// the caller no longer changes) as the whole file at <paramref name="path"/>: until it is
+    /// done, <see cref="TryPending"/> answers reads of the file with it.
     /// </summary>
-    public void EnqueueWhole(string path, string? backup, string text, Action write, Action<Exception> failed) => Enqueue(path, backup, text, write, failed);
+    public void EnqueueWhole(string path, string? backup, byte[] bytes, Action write, Action<Exception> failed) => Enqueue(path, backup, bytes, write, failed);
 
     /// <summary>The text a whole-file write still to come leaves at <paramref name="path"/>; false when none is queued.</summary>
     public bool TryPending(string path, out string text)
     {
         lock (_gate)
         {
-            if (_latest.TryGetValue(path, out var t)) { text = t; return true; }
+            if (_latest.TryGetValue(path, out var t)) { text = System.Text.Encoding.UTF8.GetString(t); return true; }
             text = "";
             return false;
         }
     }
 
-    private void Enqueue(string path, string? other, string? text, Action write, Action<Exception> failed)
+    private void Enqueue(string path, string? other, byte[]? text, Action write, Action<Exception> failed)
     {
         lock (_gate)
         {

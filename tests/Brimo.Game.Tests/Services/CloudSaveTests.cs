@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using Brimo.Game.Progress;
 using Brimo.Game.Scoring;
@@ -185,5 +186,63 @@ public class CloudSaveTests
             Assert.Equal(File.ReadAllText(Path.Combine(shared, SaveGameHandler.saveName)), File.ReadAllText(a.Rig.SavePath));
         }
         foreach (var d in new[] { shared, machineA, machineB }) Directory.Delete(d, true);
+    }
+
+    [Fact]
+    public void A_save_while_the_last_cloud_copy_is_still_being_written_reads_that_copy_and_meets_no_conflict()
+    {
+        var dir = Directory.CreateTempSubdirectory("brimo-behind-").FullName;
+        var cloudDir = Directory.CreateDirectory(Cloud(dir)).FullName;
+        var log = new Log { WriteToConsole = false };
+        var release = new ManualResetEventSlim();
+        using (var writer = new DataWriter())
+        {
+            var games = new LocalGamesServices(new DataFolder(dir, log, durable: false) { Writer = writer }, cloudDir, false, Content.Achievements, log, new FixedTime());
+            games.Authenticate(_ => { });
+            int conflicts = 0;
+            void Save(int total)
+            {
+                var status = SavedGameRequestStatus.TimeoutError;
+                games.SavedGame.OpenWithManualConflictResolution(SaveGameHandler.saveName, DataSource.ReadCacheOrNetwork, true,
+                    (resolver, original, _, unmerged, _) => { conflicts++; resolver.ChooseMetadata(unmerged); },
+                    (s, game) => games.SavedGame.CommitUpdate(game!, SavedGameMetadataUpdate.Empty, Encoding.ASCII.GetBytes(ServicesRig.SaveWith(total)), (c, _) => status = c));
+                Assert.Equal(SavedGameRequestStatus.Success, status);
+            }
+            Save(10);
+            writer.Drain();
+            // The worker is held: the next two saves stay behind it, as a win's two saves in one frame may.
+            writer.Enqueue(Path.Combine(dir, "held"), null, () => release.Wait(), _ => { });
+            try
+            {
+                Save(20);
+                Save(30);
+                Assert.Equal(0, conflicts);
+            }
+            finally { release.Set(); }
+        }
+        Assert.Equal(ServicesRig.SaveWith(30), File.ReadAllText(Path.Combine(cloudDir, SaveGameHandler.saveName)));
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("{\"totalScore\":40,\"levelsData\":[]}")]
+    [InlineData("<a href='x'>&amp;</a> +1 \\ back\tslash")]
+    [InlineData("")]
+    public void The_sidecar_is_the_plain_serializers_text_of_what_was_seen(string text)
+    {
+        var dir = Directory.CreateTempSubdirectory("brimo-seen-").FullName;
+        var cloudDir = Directory.CreateDirectory(Cloud(dir)).FullName;
+        var log = new Log { WriteToConsole = false };
+        var data = new DataFolder(dir, log, durable: false);
+        var games = new LocalGamesServices(data, cloudDir, false, Content.Achievements, log, new FixedTime());
+        games.Authenticate(_ => { });
+        var bytes = Encoding.ASCII.GetBytes(text);
+        for (int round = 0; round < 2; round++)
+            games.SavedGame.OpenWithManualConflictResolution(SaveGameHandler.saveName, DataSource.ReadCacheOrNetwork, true,
+                (resolver, _, _, unmerged, _) => resolver.ChooseMetadata(unmerged),
+                (_, game) => games.SavedGame.CommitUpdate(game!, SavedGameMetadataUpdate.Empty, bytes, (_, _) => { }));
+        var expected = PlainJson.Serialize(new FolderSavedGames.Seen { hash = Convert.ToHexStringLower(SHA256.HashData(bytes)), data = text }, GameJson.Default.Seen);
+        Assert.Equal(expected, File.ReadAllText(Path.Combine(dir, FolderSavedGames.SidecarName(SaveGameHandler.saveName))));
+        Directory.Delete(dir, true);
     }
 }
