@@ -283,11 +283,18 @@ public class SoftwareAudioDeviceTests
                 Assert.True(Eventually(() => d.PositionOf(v) > from), $"round {round}: a resumed voice stayed still");
                 d.Stop(v);
                 Assert.True(d.IsFinished(v));
+                // The restarted voice loops, so only the old voice's mix could end it; the mixer spins
+                // unpaced and would play a short clip out before the next line on a busy machine.
                 VoiceId next = default;
-                Assert.True(Eventually(() => !(next = d.Start(AudioRig.Constant(1, 1f, Rate), 0.5, 1, 1, 0, loop: false)).IsNone));
-                Assert.False(d.IsFinished(next));
-                Assert.True(Eventually(() => d.IsFinished(next)), $"round {round}: a voice never reached its end");
+                Assert.True(Eventually(() => !(next = d.Start(AudioRig.Constant(1, 1f, Rate), 0.5, 1, 1, 0, loop: true)).IsNone));
+                Assert.False(d.IsFinished(next), $"round {round}: a restarted slot took the old voice's end");
+                double at = d.PositionOf(next);
+                Assert.True(Eventually(() => d.PositionOf(next) != at), $"round {round}: a restarted voice stayed still");
                 d.Stop(next);
+                VoiceId last = default;
+                Assert.True(Eventually(() => !(last = d.Start(AudioRig.Constant(1, 1f, Rate), 0.5, 1, 1, 0, loop: false)).IsNone));
+                Assert.True(Eventually(() => d.IsFinished(last)), $"round {round}: a voice never reached its end");
+                d.Stop(last);
             }
         }
         finally
