@@ -83,8 +83,16 @@ internal sealed class ContentLoader
         for (int i = 0; i < assets.Count; i++)
             MemberBinding.ApplyAll(assetBindings[i], assets[i].Asset, BuildScope.ForAsset(_library.Engine, assets[i].File.Errors));
         foreach (var (entry, f) in templates) entry.EnsureBuilt(f.Errors, "$");
-        // Here, beside the rest of the load, rather than at a level's first copies.
-        foreach (var (entry, _) in templates) Scenes.ObjectCloner.Prepare(entry.Template.Root);
+        // A window builds its copiers on a worker beside the rest of the start, so that a level's
+        // first copies find them ready; on the start path they would cost the expression compiler's
+        // first use (tens of milliseconds).
+        if (_library.Engine.Options.Windowed)
+        {
+            Scenes.ObjectCloner.CompiledCopiers = true;
+            var roots = new Scenes.SceneObject[templates.Count];
+            for (int i = 0; i < roots.Length; i++) roots[i] = templates[i].Entry.Template.Root;
+            Task.Run(() => { foreach (var root in roots) Scenes.ObjectCloner.Prepare(root); });
+        }
         Diagnostics.StartupTrace.Mark("content bound, templates built");
         foreach (var (asset, f) in assets)
             asset.Validate((field, reason) => throw f.Errors.At(string.IsNullOrEmpty(field) ? "$" : Json.Member("$", field), reason));

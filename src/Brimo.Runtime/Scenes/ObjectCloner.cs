@@ -49,7 +49,22 @@ internal static class ObjectCloner
 
     private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
 
-    private static SettingsCopier CopierOf(Type type) => Copiers.TryGetValue(type, out var c) ? c : Copiers.GetOrAdd(type, BuildCopier);
+    /// <summary>
+    /// Whether copies compile a copier per component type. A window turns it on (a level's first
+    /// frame makes dozens of copies); a headless run copies by reflection, as a short run would
+    /// spend more on the expression compiler's first use than it saves.
+    /// </summary>
+    internal static volatile bool CompiledCopiers;
+
+    private static readonly SettingsCopier Reflective = (source, copy, remap) =>
+    {
+        if (source == null) return;
+        foreach (var member in SettingMember.Of(source.GetType()))
+            member.Set(copy!, CopyValue(member.Get(source), remap!));
+    };
+
+    private static SettingsCopier CopierOf(Type type) =>
+        Copiers.TryGetValue(type, out var c) ? c : CompiledCopiers ? Copiers.GetOrAdd(type, BuildCopier) : Reflective;
 
     private static SettingsCopier BuildCopier(Type type)
     {

@@ -206,9 +206,14 @@ public class LifecycleTests
         Assert.Equal(0, l.privateState);
     }
 
-    [Fact]
-    public void A_copy_takes_settings_of_every_kind_values_as_they_are_references_into_itself_lists_its_own()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_takes_settings_of_every_kind_values_as_they_are_references_into_itself_lists_its_own(bool compiled)
     {
+        // Headless copies go by reflection, a window's through compiled copiers: both must agree
+        // (once compiled, a type's copier stays in use whatever the switch says).
+        ObjectCloner.CompiledCopiers = compiled;
         using var w = new TestWorld();
         SceneObject? original = null;
         w.Load((e, s) =>
@@ -239,6 +244,7 @@ public class LifecycleTests
         Assert.Equal([1, 2], c.points);
         Assert.Same(child, Assert.Single(c.others));
         Assert.Same(original.FindChild("child"), src.pair.obj);
+        ObjectCloner.CompiledCopiers = false;
     }
 
     private enum KindsMode { First, Second }
