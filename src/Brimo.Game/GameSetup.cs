@@ -202,6 +202,23 @@ public static class GameSetup
         LocalAnalytics.Line("warm-up", "levelComplete", DateTimeOffset.UnixEpoch,
             [AnalyticsParameter.Int("i", 1), AnalyticsParameter.Float("f", 1), AnalyticsParameter.Vector2("v", default), AnalyticsParameter.String("s", "")]);
         PrepareAsciiVectorPaths();
+        PrepareNumberRounding();
+    }
+
+    /// <summary>
+    /// The same for the number formatter's rounding helper (the HUD's and the log's decimals):
+    /// left out of the precompiled image, it was compiled in the middle of play once a caller had
+    /// been recompiled.
+    /// </summary>
+    private static void PrepareNumberRounding()
+    {
+        try
+        {
+            if (typeof(int).Assembly.GetType("System.Number") is not { } number) return;
+            foreach (var m in number.GetMethods(BindingFlags.NonPublic | BindingFlags.Static))
+                if (!m.IsGenericMethodDefinition && m.Name.Contains("ShouldRoundUp", StringComparison.Ordinal)) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or MemberAccessException) { }
     }
 
     /// <summary>
